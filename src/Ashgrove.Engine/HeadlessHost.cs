@@ -1,0 +1,59 @@
+namespace Ashgrove.Engine;
+
+/// <summary>
+/// Runs the engine without a window on a manual clock: <see cref="Step"/> feeds a fixed time
+/// per frame. Creating a host resets every engine service; tests make one per test.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly bool ownsDataFolder;
+
+    public HeadlessHost(string? dataFolder = null, bool logToConsole = false)
+    {
+        EngineLoop.Reset();
+        Log.Reset();
+        Log.ToConsole = logToConsole;
+        ownsDataFolder = dataFolder == null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "ashgrove-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        Application.persistentDataPath = DataFolder;
+    }
+
+    public string DataFolder { get; }
+
+    public int FrameCount => Time.frameCount;
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="deltaSeconds"/> each.</summary>
+    public void Step(int frames = 1, float deltaSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) EngineLoop.RunFrame(deltaSeconds);
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float deltaSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            EngineLoop.RunFrame(deltaSeconds);
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        EngineLoop.Reset();
+        if (!ownsDataFolder) return;
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Ashgrove.Engine;
+
+public enum Space
+{
+    World = 0,
+    Self = 1,
+}
