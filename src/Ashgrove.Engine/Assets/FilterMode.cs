@@ -1,0 +1,8 @@
+namespace Ashgrove.Engine.Assets;
+
+public enum FilterMode
+{
+    Point = 0,
+    Bilinear = 1,
+    Trilinear = 2,
+}

@@ -1,0 +1,7 @@
+namespace Ashgrove.Engine.Assets;
+
+public enum TextureWrapMode
+{
+    Repeat = 0,
+    Clamp = 1,
+}
