@@ -1,0 +1,84 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Ashgrove.Lua.Native.LuaNative;
+
+namespace Ashgrove.Lua.Binding;
+
+/// <summary>
+/// The native entry points. None of them raises a Lua error: a failure returns the state's error
+/// marker and a message, and the Lua trampoline around the closure raises it with error().
+/// </summary>
+internal static unsafe class LuaDispatch
+{
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> CallPtr => &Call;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int Call(IntPtr L)
+    {
+        LuaState? s = null;
+        LuaCallable? c = null;
+        try
+        {
+            s = LuaState.FromL(L);
+            int id = (int)lua_tointegerx(L, lua_upvalueindex(1), null);
+            c = s.Callables[id];
+            IntPtr previous = s.CurrentL;
+            s.CurrentL = L;
+            try
+            {
+                return c.Invoke(s, L);
+            }
+            finally
+            {
+                s.CurrentL = previous;
+            }
+        }
+        catch (Exception e)
+        {
+            return Fail(L, s, Describe(c, e));
+        }
+    }
+
+    private static string Describe(LuaCallable? c, Exception e)
+    {
+        string name = c?.Name ?? "?";
+        return e switch
+        {
+            LuaArgumentException a => $"bad argument #{a.Argument} to '{name}' ({a.Message})",
+            LuaException l => l.Message,
+            _ => $"{name}: {e.GetType().Name}: {e.Message}",
+        };
+    }
+
+    private static int Fail(IntPtr L, LuaState? s, string message)
+    {
+        try
+        {
+            lua_settop(L, 0);
+            lua_pushlightuserdata(L, s == null ? null : s.ErrorMarker);
+            if (s != null) s.PushString(L, message);
+            else lua_pushnil(L);
+            return 2;
+        }
+        catch
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Lua aborts the process after a panic; say why first.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int Panic(IntPtr L)
+    {
+        try
+        {
+            string text = lua_type(L, -1) == LUA_TSTRING ? LuaState.FromL(L).ReadStringRaw(L, -1) : "?";
+            LuaState.FromL(L).LogError("Lua panic (unprotected error): " + text);
+        }
+        catch
+        {
+            // nothing else can be done here
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Runtime.CompilerServices;
+using Ashgrove.Lua.Binding;
+using Ashgrove.Lua.Conversion;
+
+namespace Ashgrove.Lua;
+
+/// <summary>
+/// Lists the members scripts may use on a registered type. Lambdas are typed, so conversions are
+/// chosen at registration; nothing is looked up by reflection when scripts call.
+/// <code>
+/// lua.Class&lt;Updater&gt;("Updater")
+///    .Constructor(() =&gt; new Updater())
+///    .Static("HasInner", (string name) =&gt; Updater.HasInner(name))
+///    .Method("Clear", (Updater u) =&gt; u.Clear())
+///    .Property("httpTimeout", u =&gt; u.httpTimeout, (u, v) =&gt; u.httpTimeout = v);
+/// </code>
+/// Overloads: register the same name again with other parameter types; the call picks by
+/// argument count, then by kind (integer, number, string, boolean, table, function, userdata type).
+/// </summary>
+public sealed class LuaClassBuilder<T>
+{
+    private readonly LuaState _state;
+    private readonly LuaClassInfo _info;
+
+    internal LuaClassBuilder(LuaState state, LuaClassInfo info)
+    {
+        _state = state;
+        _info = info;
+        if (typeof(T).IsValueType && !typeof(T).IsEnum && !typeof(T).IsPrimitive && info.ReadBoxed == null)
+        {
+            if (RuntimeHelpers.IsReferenceOrContainsReferences<T>())
+                throw new NotSupportedException($"{typeof(T).Name}: only unmanaged structs cross by value");
+            state.Classes.SetValueInfo(LuaValueTypeId<T>.Id, info);
+            info.PushBoxed = static (s, L, o) => LuaConv<T>.Instance.Push(s, L, (T)o);
+            info.ReadBoxed = static (s, L, i) => LuaConv<T>.Instance.Read(s, L, i);
+        }
+    }
+
+    /// <summary>The name scripts see, e.g. "Updater.UpdateStage".</summary>
+    public string Name => _info.Name;
+
+    /// <summary>Links the registered base class: its instance members are found on objects of this class.</summary>
+    public LuaClassBuilder<T> Base<TBase>()
+    {
+        if (!typeof(TBase).IsAssignableFrom(typeof(T)))
+            throw new ArgumentException($"{typeof(TBase).Name} is not a base of {typeof(T).Name}");
+        _state.Classes.LinkBase(_info, _state.Classes.GetOrCreate(typeof(TBase)));
+        return this;
+    }
+
+    /// <summary>Instance property; read-only when <paramref name="set"/> is null.</summary>
+    public LuaClassBuilder<T> Property<TValue>(string name, Func<T, TValue> get, Action<T, TValue>? set = null)
+    {
+        ArgumentNullException.ThrowIfNull(get);
+        _state.Classes.AddProperty(_info, name, new LuaFuncCallable<T, TValue>(get),
+            set == null ? null : new LuaActionCallable<T, TValue>(set), isStatic: false);
+        return this;
+    }
+
+    /// <summary>Instance property scripts may only assign (callbacks, for instance).</summary>
+    public LuaClassBuilder<T> WriteOnly<TValue>(string name, Action<T, TValue> set)
+    {
+        ArgumentNullException.ThrowIfNull(set);
+        _state.Classes.AddProperty(_info, name, null, new LuaActionCallable<T, TValue>(set), isStatic: false);
+        return this;
+    }
+
+    /// <summary>Static property; read-only when <paramref name="set"/> is null, write-only when <paramref name="get"/> is.</summary>
+    public LuaClassBuilder<T> StaticProperty<TValue>(string name, Func<TValue>? get, Action<TValue>? set = null)
+    {
+        if (get == null && set == null) throw new ArgumentException("getter or setter required");
+        _state.Classes.AddProperty(_info, name, get == null ? null : new LuaFuncCallable<TValue>(get),
+            set == null ? null : new LuaActionCallable<TValue>(set), isStatic: true);
+        return this;
+    }
+
+    /// <summary>A static function that reads and pushes its own values (any count in, any count out).</summary>
+    public LuaClassBuilder<T> Raw(string name, Func<LuaCallContext, int> fn)
+        => AddStatic(name, new LuaRawCallable(fn));
+
+    /// <summary>A raw instance method: argument 1 is self.</summary>
+    public LuaClassBuilder<T> RawMethod(string name, Func<LuaCallContext, int> fn)
+        => AddMethod(name, new LuaRawCallable(fn));
+
+    public LuaClassBuilder<T> Operator<A1, R>(LuaMetaMethod op, Func<A1, R> fn)
+    {
+        _state.Classes.AddOperator(_info, op, new LuaFuncCallable<A1, R>(fn));
+        return this;
+    }
+
+    public LuaClassBuilder<T> Operator<A1, A2, R>(LuaMetaMethod op, Func<A1, A2, R> fn)
+    {
+        _state.Classes.AddOperator(_info, op, new LuaFuncCallable<A1, A2, R>(fn));
+        return this;
+    }
+
+    internal void AddField<TValue>(string name, Func<T, TValue> get, LuaCallable? setter)
+        => _state.Classes.AddProperty(_info, name, new LuaFuncCallable<T, TValue>(get), setter, isStatic: false);
+
+    private LuaClassBuilder<T> AddStatic(string name, LuaCallable c)
+    {
+        _state.Classes.AddMethod(_info, name, c, isStatic: true);
+        return this;
+    }
+
+    private LuaClassBuilder<T> AddMethod(string name, LuaCallable c)
+    {
+        _state.Classes.AddMethod(_info, name, c, isStatic: false);
+        return this;
+    }
+
+    private LuaClassBuilder<T> AddConstructor(LuaCallable c)
+    {
+        _state.Classes.AddConstructor(_info, c);
+        return this;
+    }
+
+    public LuaClassBuilder<T> Static(string name, Action fn) => AddStatic(name, new LuaActionCallable(fn));
+    public LuaClassBuilder<T> Static<R>(string name, Func<R> fn) => AddStatic(name, new LuaFuncCallable<R>(fn));
+    public LuaClassBuilder<T> Static<A1>(string name, Action<A1> fn) => AddStatic(name, new LuaActionCallable<A1>(fn));
+    public LuaClassBuilder<T> Static<A1, R>(string name, Func<A1, R> fn) => AddStatic(name, new LuaFuncCallable<A1, R>(fn));
+    public LuaClassBuilder<T> Static<A1, A2>(string name, Action<A1, A2> fn) => AddStatic(name, new LuaActionCallable<A1, A2>(fn));
+    public LuaClassBuilder<T> Static<A1, A2, R>(string name, Func<A1, A2, R> fn) => AddStatic(name, new LuaFuncCallable<A1, A2, R>(fn));
+    public LuaClassBuilder<T> Static<A1, A2, A3>(string name, Action<A1, A2, A3> fn) => AddStatic(name, new LuaActionCallable<A1, A2, A3>(fn));
+    public LuaClassBuilder<T> Static<A1, A2, A3, R>(string name, Func<A1, A2, A3, R> fn) => AddStatic(name, new LuaFuncCallable<A1, A2, A3, R>(fn));
+    public LuaClassBuilder<T> Static<A1, A2, A3, A4>(string name, Action<A1, A2, A3, A4> fn) => AddStatic(name, new LuaActionCallable<A1, A2, A3, A4>(fn));
+    public LuaClassBuilder<T> Static<A1, A2, A3, A4, R>(string name, Func<A1, A2, A3, A4, R> fn) => AddStatic(name, new LuaFuncCallable<A1, A2, A3, A4, R>(fn));
+    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5>(string name, Action<A1, A2, A3, A4, A5> fn) => AddStatic(name, new LuaActionCallable<A1, A2, A3, A4, A5>(fn));
+    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5, R>(string name, Func<A1, A2, A3, A4, A5, R> fn) => AddStatic(name, new LuaFuncCallable<A1, A2, A3, A4, A5, R>(fn));
+    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5, A6>(string name, Action<A1, A2, A3, A4, A5, A6> fn) => AddStatic(name, new LuaActionCallable<A1, A2, A3, A4, A5, A6>(fn));
+    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5, A6, R>(string name, Func<A1, A2, A3, A4, A5, A6, R> fn) => AddStatic(name, new LuaFuncCallable<A1, A2, A3, A4, A5, A6, R>(fn));
+    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5, A6, A7>(string name, Action<A1, A2, A3, A4, A5, A6, A7> fn) => AddStatic(name, new LuaActionCallable<A1, A2, A3, A4, A5, A6, A7>(fn));
+    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5, A6, A7, R>(string name, Func<A1, A2, A3, A4, A5, A6, A7, R> fn) => AddStatic(name, new LuaFuncCallable<A1, A2, A3, A4, A5, A6, A7, R>(fn));
+    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5, A6, A7, A8>(string name, Action<A1, A2, A3, A4, A5, A6, A7, A8> fn) => AddStatic(name, new LuaActionCallable<A1, A2, A3, A4, A5, A6, A7, A8>(fn));
+    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5, A6, A7, A8, R>(string name, Func<A1, A2, A3, A4, A5, A6, A7, A8, R> fn) => AddStatic(name, new LuaFuncCallable<A1, A2, A3, A4, A5, A6, A7, A8, R>(fn));
+    public LuaClassBuilder<T> Method(string name, Action<T> fn) => AddMethod(name, new LuaActionCallable<T>(fn));
+    public LuaClassBuilder<T> Method<R>(string name, Func<T, R> fn) => AddMethod(name, new LuaFuncCallable<T, R>(fn));
+    public LuaClassBuilder<T> Method<A1>(string name, Action<T, A1> fn) => AddMethod(name, new LuaActionCallable<T, A1>(fn));
+    public LuaClassBuilder<T> Method<A1, R>(string name, Func<T, A1, R> fn) => AddMethod(name, new LuaFuncCallable<T, A1, R>(fn));
+    public LuaClassBuilder<T> Method<A1, A2>(string name, Action<T, A1, A2> fn) => AddMethod(name, new LuaActionCallable<T, A1, A2>(fn));
+    public LuaClassBuilder<T> Method<A1, A2, R>(string name, Func<T, A1, A2, R> fn) => AddMethod(name, new LuaFuncCallable<T, A1, A2, R>(fn));
+    public LuaClassBuilder<T> Method<A1, A2, A3>(string name, Action<T, A1, A2, A3> fn) => AddMethod(name, new LuaActionCallable<T, A1, A2, A3>(fn));
+    public LuaClassBuilder<T> Method<A1, A2, A3, R>(string name, Func<T, A1, A2, A3, R> fn) => AddMethod(name, new LuaFuncCallable<T, A1, A2, A3, R>(fn));
+    public LuaClassBuilder<T> Method<A1, A2, A3, A4>(string name, Action<T, A1, A2, A3, A4> fn) => AddMethod(name, new LuaActionCallable<T, A1, A2, A3, A4>(fn));
+    public LuaClassBuilder<T> Method<A1, A2, A3, A4, R>(string name, Func<T, A1, A2, A3, A4, R> fn) => AddMethod(name, new LuaFuncCallable<T, A1, A2, A3, A4, R>(fn));
+    public LuaClassBuilder<T> Method<A1, A2, A3, A4, A5>(string name, Action<T, A1, A2, A3, A4, A5> fn) => AddMethod(name, new LuaActionCallable<T, A1, A2, A3, A4, A5>(fn));
+    public LuaClassBuilder<T> Method<A1, A2, A3, A4, A5, R>(string name, Func<T, A1, A2, A3, A4, A5, R> fn) => AddMethod(name, new LuaFuncCallable<T, A1, A2, A3, A4, A5, R>(fn));
+    public LuaClassBuilder<T> Method<A1, A2, A3, A4, A5, A6>(string name, Action<T, A1, A2, A3, A4, A5, A6> fn) => AddMethod(name, new LuaActionCallable<T, A1, A2, A3, A4, A5, A6>(fn));
+    public LuaClassBuilder<T> Method<A1, A2, A3, A4, A5, A6, R>(string name, Func<T, A1, A2, A3, A4, A5, A6, R> fn) => AddMethod(name, new LuaFuncCallable<T, A1, A2, A3, A4, A5, A6, R>(fn));
+    public LuaClassBuilder<T> Method<A1, A2, A3, A4, A5, A6, A7>(string name, Action<T, A1, A2, A3, A4, A5, A6, A7> fn) => AddMethod(name, new LuaActionCallable<T, A1, A2, A3, A4, A5, A6, A7>(fn));
+    public LuaClassBuilder<T> Method<A1, A2, A3, A4, A5, A6, A7, R>(string name, Func<T, A1, A2, A3, A4, A5, A6, A7, R> fn) => AddMethod(name, new LuaFuncCallable<T, A1, A2, A3, A4, A5, A6, A7, R>(fn));
+    public LuaClassBuilder<T> Constructor(Func<T> fn) => AddConstructor(new LuaFuncCallable<T>(fn));
+    public LuaClassBuilder<T> Constructor<A1>(Func<A1, T> fn) => AddConstructor(new LuaFuncCallable<A1, T>(fn));
+    public LuaClassBuilder<T> Constructor<A1, A2>(Func<A1, A2, T> fn) => AddConstructor(new LuaFuncCallable<A1, A2, T>(fn));
+    public LuaClassBuilder<T> Constructor<A1, A2, A3>(Func<A1, A2, A3, T> fn) => AddConstructor(new LuaFuncCallable<A1, A2, A3, T>(fn));
+    public LuaClassBuilder<T> Constructor<A1, A2, A3, A4>(Func<A1, A2, A3, A4, T> fn) => AddConstructor(new LuaFuncCallable<A1, A2, A3, A4, T>(fn));
+    public LuaClassBuilder<T> Constructor<A1, A2, A3, A4, A5>(Func<A1, A2, A3, A4, A5, T> fn) => AddConstructor(new LuaFuncCallable<A1, A2, A3, A4, A5, T>(fn));
+    public LuaClassBuilder<T> Constructor<A1, A2, A3, A4, A5, A6>(Func<A1, A2, A3, A4, A5, A6, T> fn) => AddConstructor(new LuaFuncCallable<A1, A2, A3, A4, A5, A6, T>(fn));
+    public LuaClassBuilder<T> Constructor<A1, A2, A3, A4, A5, A6, A7>(Func<A1, A2, A3, A4, A5, A6, A7, T> fn) => AddConstructor(new LuaFuncCallable<A1, A2, A3, A4, A5, A6, A7, T>(fn));
+    public LuaClassBuilder<T> Constructor<A1, A2, A3, A4, A5, A6, A7, A8>(Func<A1, A2, A3, A4, A5, A6, A7, A8, T> fn) => AddConstructor(new LuaFuncCallable<A1, A2, A3, A4, A5, A6, A7, A8, T>(fn));
+}

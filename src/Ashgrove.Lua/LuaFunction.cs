@@ -1,0 +1,319 @@
+using Ashgrove.Lua.Conversion;
+using static Ashgrove.Lua.Native.LuaNative;
+
+namespace Ashgrove.Lua;
+
+/// <summary>
+/// A held Lua function. Call/Invoke push typed arguments (no boxing) and run it through lua_pcall
+/// with the traceback handler; a script error is logged and Invoke returns the result type's default.
+/// A delegate over it: <c>Action&lt;int&gt; a = fn.Call&lt;int&gt;;</c> or <c>fn.ToDelegate&lt;T&gt;()</c>.
+/// </summary>
+public sealed class LuaFunction : LuaRef
+{
+    internal LuaFunction(LuaState state, int reference) : base(state, reference) { }
+
+    /// <summary>False when the last call failed (error logged).</summary>
+    public bool LastCallSucceeded { get; private set; } = true;
+
+    private bool Begin(out IntPtr L, out int top, int argc)
+    {
+        L = IntPtr.Zero;
+        top = 0;
+        if (!State.CheckThread()) return false;
+        L = State.CurrentL;
+        top = lua_gettop(L);
+        if (lua_checkstack(L, argc + 3) == 0)
+        {
+            State.LogError("Lua stack overflow while calling a script function");
+            return false;
+        }
+        lua_rawgeti(L, LUA_REGISTRYINDEX, State.HandlerRef);
+        PushOnto(L);
+        return true;
+    }
+
+    private bool Finish(IntPtr L, int top, int argc, int results)
+    {
+        if (lua_pcall(L, argc, results, top + 1) == LUA_OK)
+        {
+            LastCallSucceeded = true;
+            return true;
+        }
+        LastCallSucceeded = false;
+        State.LogTop(L);
+        return false;
+    }
+
+    /// <summary>Calls the function; a script error is logged with its traceback.</summary>
+    public void Call()
+    {
+        if (!Begin(out IntPtr L, out int top, 0)) return;
+        try
+        {
+
+            Finish(L, top, 0, 0);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls the function and converts its first result; default when the script fails.</summary>
+    public R Invoke<R>()
+    {
+        if (!Begin(out IntPtr L, out int top, 0)) return default!;
+        try
+        {
+
+            return Finish(L, top, 0, 1) ? LuaConv<R>.Instance.Read(State, L, top + 2) : default!;
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls the function; a script error is logged with its traceback.</summary>
+    public void Call<A1>(A1 a1)
+    {
+        if (!Begin(out IntPtr L, out int top, 1)) return;
+        try
+        {
+            LuaConv<A1>.Instance.Push(State, L, a1);
+            Finish(L, top, 1, 0);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls the function and converts its first result; default when the script fails.</summary>
+    public R Invoke<A1, R>(A1 a1)
+    {
+        if (!Begin(out IntPtr L, out int top, 1)) return default!;
+        try
+        {
+            LuaConv<A1>.Instance.Push(State, L, a1);
+            return Finish(L, top, 1, 1) ? LuaConv<R>.Instance.Read(State, L, top + 2) : default!;
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls the function; a script error is logged with its traceback.</summary>
+    public void Call<A1, A2>(A1 a1, A2 a2)
+    {
+        if (!Begin(out IntPtr L, out int top, 2)) return;
+        try
+        {
+            LuaConv<A1>.Instance.Push(State, L, a1);
+            LuaConv<A2>.Instance.Push(State, L, a2);
+            Finish(L, top, 2, 0);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls the function and converts its first result; default when the script fails.</summary>
+    public R Invoke<A1, A2, R>(A1 a1, A2 a2)
+    {
+        if (!Begin(out IntPtr L, out int top, 2)) return default!;
+        try
+        {
+            LuaConv<A1>.Instance.Push(State, L, a1);
+            LuaConv<A2>.Instance.Push(State, L, a2);
+            return Finish(L, top, 2, 1) ? LuaConv<R>.Instance.Read(State, L, top + 2) : default!;
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls the function; a script error is logged with its traceback.</summary>
+    public void Call<A1, A2, A3>(A1 a1, A2 a2, A3 a3)
+    {
+        if (!Begin(out IntPtr L, out int top, 3)) return;
+        try
+        {
+            LuaConv<A1>.Instance.Push(State, L, a1);
+            LuaConv<A2>.Instance.Push(State, L, a2);
+            LuaConv<A3>.Instance.Push(State, L, a3);
+            Finish(L, top, 3, 0);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls the function and converts its first result; default when the script fails.</summary>
+    public R Invoke<A1, A2, A3, R>(A1 a1, A2 a2, A3 a3)
+    {
+        if (!Begin(out IntPtr L, out int top, 3)) return default!;
+        try
+        {
+            LuaConv<A1>.Instance.Push(State, L, a1);
+            LuaConv<A2>.Instance.Push(State, L, a2);
+            LuaConv<A3>.Instance.Push(State, L, a3);
+            return Finish(L, top, 3, 1) ? LuaConv<R>.Instance.Read(State, L, top + 2) : default!;
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls the function; a script error is logged with its traceback.</summary>
+    public void Call<A1, A2, A3, A4>(A1 a1, A2 a2, A3 a3, A4 a4)
+    {
+        if (!Begin(out IntPtr L, out int top, 4)) return;
+        try
+        {
+            LuaConv<A1>.Instance.Push(State, L, a1);
+            LuaConv<A2>.Instance.Push(State, L, a2);
+            LuaConv<A3>.Instance.Push(State, L, a3);
+            LuaConv<A4>.Instance.Push(State, L, a4);
+            Finish(L, top, 4, 0);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls the function and converts its first result; default when the script fails.</summary>
+    public R Invoke<A1, A2, A3, A4, R>(A1 a1, A2 a2, A3 a3, A4 a4)
+    {
+        if (!Begin(out IntPtr L, out int top, 4)) return default!;
+        try
+        {
+            LuaConv<A1>.Instance.Push(State, L, a1);
+            LuaConv<A2>.Instance.Push(State, L, a2);
+            LuaConv<A3>.Instance.Push(State, L, a3);
+            LuaConv<A4>.Instance.Push(State, L, a4);
+            return Finish(L, top, 4, 1) ? LuaConv<R>.Instance.Read(State, L, top + 2) : default!;
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls the function; a script error is logged with its traceback.</summary>
+    public void Call<A1, A2, A3, A4, A5>(A1 a1, A2 a2, A3 a3, A4 a4, A5 a5)
+    {
+        if (!Begin(out IntPtr L, out int top, 5)) return;
+        try
+        {
+            LuaConv<A1>.Instance.Push(State, L, a1);
+            LuaConv<A2>.Instance.Push(State, L, a2);
+            LuaConv<A3>.Instance.Push(State, L, a3);
+            LuaConv<A4>.Instance.Push(State, L, a4);
+            LuaConv<A5>.Instance.Push(State, L, a5);
+            Finish(L, top, 5, 0);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls the function and converts its first result; default when the script fails.</summary>
+    public R Invoke<A1, A2, A3, A4, A5, R>(A1 a1, A2 a2, A3 a3, A4 a4, A5 a5)
+    {
+        if (!Begin(out IntPtr L, out int top, 5)) return default!;
+        try
+        {
+            LuaConv<A1>.Instance.Push(State, L, a1);
+            LuaConv<A2>.Instance.Push(State, L, a2);
+            LuaConv<A3>.Instance.Push(State, L, a3);
+            LuaConv<A4>.Instance.Push(State, L, a4);
+            LuaConv<A5>.Instance.Push(State, L, a5);
+            return Finish(L, top, 5, 1) ? LuaConv<R>.Instance.Read(State, L, top + 2) : default!;
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls the function; a script error is logged with its traceback.</summary>
+    public void Call<A1, A2, A3, A4, A5, A6>(A1 a1, A2 a2, A3 a3, A4 a4, A5 a5, A6 a6)
+    {
+        if (!Begin(out IntPtr L, out int top, 6)) return;
+        try
+        {
+            LuaConv<A1>.Instance.Push(State, L, a1);
+            LuaConv<A2>.Instance.Push(State, L, a2);
+            LuaConv<A3>.Instance.Push(State, L, a3);
+            LuaConv<A4>.Instance.Push(State, L, a4);
+            LuaConv<A5>.Instance.Push(State, L, a5);
+            LuaConv<A6>.Instance.Push(State, L, a6);
+            Finish(L, top, 6, 0);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls the function and converts its first result; default when the script fails.</summary>
+    public R Invoke<A1, A2, A3, A4, A5, A6, R>(A1 a1, A2 a2, A3 a3, A4 a4, A5 a5, A6 a6)
+    {
+        if (!Begin(out IntPtr L, out int top, 6)) return default!;
+        try
+        {
+            LuaConv<A1>.Instance.Push(State, L, a1);
+            LuaConv<A2>.Instance.Push(State, L, a2);
+            LuaConv<A3>.Instance.Push(State, L, a3);
+            LuaConv<A4>.Instance.Push(State, L, a4);
+            LuaConv<A5>.Instance.Push(State, L, a5);
+            LuaConv<A6>.Instance.Push(State, L, a6);
+            return Finish(L, top, 6, 1) ? LuaConv<R>.Instance.Read(State, L, top + 2) : default!;
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>Calls with boxed arguments; results as the shell's convention: none null, one the value, several object?[].</summary>
+    public object? CallDynamic(params object?[] args)
+    {
+        if (!Begin(out IntPtr L, out int top, args.Length)) return null;
+        try
+        {
+            foreach (object? a in args) LuaConv<object>.Instance.Push(State, L, a!);
+            if (!Finish(L, top, args.Length, LUA_MULTRET)) return null;
+            return State.ReadResults(L, top + 2, lua_gettop(L));
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>This function as a delegate (built-in Action/Func/Comparison/Predicate or a registered adapter).</summary>
+    public TDelegate ToDelegate<TDelegate>() where TDelegate : Delegate
+    {
+        if (!State.CheckThread()) throw new InvalidOperationException(LuaState.BackgroundThreadError);
+        IntPtr L = State.CurrentL;
+        int top = lua_gettop(L);
+        try
+        {
+            PushOnto(L);
+            return LuaConv<TDelegate>.Instance.Read(State, L, -1);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+}
