@@ -21,6 +21,8 @@ public static class EngineLoop
     private static readonly List<Action> ScheduledRunning = new();
     private static readonly List<Action> FrameEndHooks = new();
     private static readonly List<Action> ResetHooks = new();
+    private static readonly List<Action> FrameStartSteps = new();
+    private static readonly List<Action> PreRenderSteps = new();
     private static readonly Dictionary<Type, (bool Update, bool Late)> Overrides = new();
     private static bool dirty;
 
@@ -38,11 +40,13 @@ public static class EngineLoop
         Time.Advance(realDeltaSeconds);
         Backend?.PollInput();
         Input.EndPoll();
+        for (int i = 0; i < FrameStartSteps.Count; i++) Safe(FrameStartSteps[i]);
         RunPendingStarts();
         RunUpdate(Updating, late: false);
         RunScheduled();
         Routines.RunPhase();
         RunUpdate(LateUpdating, late: true);
+        for (int i = 0; i < PreRenderSteps.Count; i++) Safe(PreRenderSteps[i]);
         Backend?.Render();
         Routines.RunEndOfFrame();
         RunDestroys();
@@ -65,6 +69,21 @@ public static class EngineLoop
     public static void RegisterReset(Action reset)
     {
         if (!ResetHooks.Contains(reset)) ResetHooks.Add(reset);
+    }
+
+    /// <summary>
+    /// Engine subsystems that step once per frame right after time and input advance (audio
+    /// playback). Kept across resets; adding the same step twice does nothing.
+    /// </summary>
+    public static void RegisterFrameStartStep(Action step)
+    {
+        if (!FrameStartSteps.Contains(step)) FrameStartSteps.Add(step);
+    }
+
+    /// <summary>Engine subsystems that step once per frame after LateUpdate, before rendering (particles).</summary>
+    public static void RegisterPreRenderStep(Action step)
+    {
+        if (!PreRenderSteps.Contains(step)) PreRenderSteps.Add(step);
     }
 
     /// <summary>Destroys every object and returns every engine service to its first state.</summary>
