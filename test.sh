@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Runs every test of Ashgrove: installs what is missing, builds, runs all test projects
+# (the window tests under a virtual X screen) and prints one closing line with the totals.
+set -uo pipefail
+cd "$(dirname "$0")"
+bash scripts/setup.sh || exit 1
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+dotnet build Ashgrove.slnx -c Debug -nologo -v q -clp:ErrorsOnly || { echo "tests: 0 passed, 1 failed (build)"; exit 1; }
+
+log=$(mktemp)
+xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Ashgrove.slnx -c Debug --no-build -nologo "$@" 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+
+passed=0; failed=0; skipped=0
+while IFS= read -r line; do
+  [[ $line =~ Failed:[[:space:]]+([0-9]+),[[:space:]]+Passed:[[:space:]]+([0-9]+),[[:space:]]+Skipped:[[:space:]]+([0-9]+) ]] || continue
+  failed=$((failed + BASH_REMATCH[1])); passed=$((passed + BASH_REMATCH[2])); skipped=$((skipped + BASH_REMATCH[3]))
+done < "$log"
+rm -f "$log"
+if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+echo "tests: $passed passed, $failed failed, $skipped skipped"
+exit "$status"
