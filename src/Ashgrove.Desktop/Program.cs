@@ -6,9 +6,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        using var host = new HeadlessHost(logToConsole: true);
-        Log.Info("Ashgrove headless host");
-        host.Step(60);
-        return 0;
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Ashgrove.Desktop: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        return new DesktopApp(options).Run();
     }
 }

@@ -1,0 +1,110 @@
+namespace Ashgrove.Desktop;
+
+/// <summary>
+/// Command-line options of the desktop program, for testing and tooling. The shell itself reads
+/// none of them; they only set up the host around it.
+/// </summary>
+public sealed class DesktopOptions
+{
+    public const string Usage =
+        "usage: Ashgrove.Desktop [--headless] [--frames N] [--data-dir DIR] [--content DIR] [--platform android] " +
+        "[--gateway URL] [--log FILE] [--scene NAME] [--screenshot FILE]";
+
+    public bool Headless { get; private set; }
+
+    /// <summary>Run this many frames and exit 0; null runs until the game quits.</summary>
+    public int? Frames { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public string? ContentDir { get; private set; }
+
+    public bool Android { get; private set; }
+
+    public string? Gateway { get; private set; }
+
+    public string? LogFile { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    /// <summary>Parses the arguments; on a bad one returns null and the reason.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--frames":
+                    var n = Value();
+                    if (!int.TryParse(n, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                    {
+                        error = $"--frames needs a positive whole number, got '{n}'";
+                        return null;
+                    }
+                    o.Frames = frames;
+                    break;
+                case "--data-dir":
+                    if ((o.DataDir = Value()) == null) return Missing(arg, out error);
+                    break;
+                case "--content":
+                    if ((o.ContentDir = Value()) == null) return Missing(arg, out error);
+                    if (!Directory.Exists(o.ContentDir))
+                    {
+                        error = $"--content: no such folder '{o.ContentDir}'";
+                        return null;
+                    }
+                    break;
+                case "--platform":
+                    var p = Value();
+                    if (p != "android")
+                    {
+                        error = $"--platform: only 'android' can be simulated, got '{p}'";
+                        return null;
+                    }
+                    o.Android = true;
+                    break;
+                case "--gateway":
+                    var g = Value();
+                    if (g == null || !Uri.TryCreate(g, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = $"--gateway needs an http(s) URL, got '{g}'";
+                        return null;
+                    }
+                    o.Gateway = g;
+                    break;
+                case "--log":
+                    if ((o.LogFile = Value()) == null) return Missing(arg, out error);
+                    break;
+                case "--scene":
+                    if ((o.Scene = Value()) == null) return Missing(arg, out error);
+                    break;
+                case "--screenshot":
+                    if ((o.Screenshot = Value()) == null) return Missing(arg, out error);
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static DesktopOptions? Missing(string option, out string error)
+    {
+        error = $"{option} needs a value";
+        return null;
+    }
+}
