@@ -70,7 +70,7 @@ public sealed class LuaClassBuilder<T>
     {
         if (get == null && set == null) throw new ArgumentException("getter or setter required");
         _state.Classes.AddProperty(_info, name, get == null ? null : new LuaFuncCallable<TValue>(get),
-            set == null ? null : new LuaActionCallable<TValue>(set), isStatic: true);
+            set == null ? null : new LuaStaticSetter<TValue>(set), isStatic: true);
         return this;
     }
 

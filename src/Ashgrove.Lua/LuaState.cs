@@ -375,6 +375,9 @@ public sealed unsafe class LuaState : IDisposable
 
     internal int LiveObjectCount => Objects.Count;
 
+    /// <summary>Values left on the main stack; 0 between calls unless something leaked.</summary>
+    internal int StackTop => lua_gettop(MainL);
+
     // ---- ordinary (metamethod-aware) table access, always protected ----
 
     internal T GetField<TKey, T>(int tableRef, TKey key)

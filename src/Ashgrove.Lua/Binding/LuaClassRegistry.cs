@@ -417,7 +417,11 @@ internal sealed unsafe class LuaClassRegistry
         var key = (arity, results, skipFirst);
         if (!_factories.TryGetValue(key, out int factoryRef))
         {
-            factoryRef = LoadRef(TrampolineSource(arity, results, skipFirst), "=[trampoline]");
+            int chunkRef = LoadRef(TrampolineSource(arity, results, skipFirst), "=[trampoline]");
+            lua_rawgeti(L, LUA_REGISTRYINDEX, chunkRef);
+            luaL_unref(L, LUA_REGISTRYINDEX, chunkRef);
+            if (lua_pcall(L, 0, 1, 0) != LUA_OK) throw new InvalidOperationException("trampoline factory failed: " + _s.ReadErrorText(L, -1));
+            factoryRef = luaL_ref(L, LUA_REGISTRYINDEX);
             _factories[key] = factoryRef;
         }
         int top = lua_gettop(L);

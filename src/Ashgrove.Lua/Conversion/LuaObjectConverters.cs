@@ -47,7 +47,7 @@ internal sealed unsafe class LuaAnyConverter : LuaConverter<object>
         {
             case LUA_TBOOLEAN: return lua_toboolean(L, idx) != 0 ? True : False;
             case LUA_TNUMBER:
-                return lua_isinteger(L, idx) != 0 ? lua_tointegerx(L, idx, null) : lua_tonumberx(L, idx, null);
+                return lua_isinteger(L, idx) != 0 ? (object)lua_tointegerx(L, idx, null) : (object)lua_tonumberx(L, idx, null);
             case LUA_TSTRING: return s.ReadStringRaw(L, idx);
             case LUA_TTABLE: return LuaTableConverter.Make(s, L, idx);
             case LUA_TFUNCTION: return LuaFunctionConverter.Make(s, L, idx);
