@@ -54,11 +54,16 @@ public sealed unsafe class LuaState : IDisposable
         LogError = DefaultLog;
 
         HandlerRef = RefChunk("""
-            local traceback, tostring, type, pcall = debug.traceback, tostring, type, pcall
+            local traceback, tostring, type, pcall, getmetatable, rawget = debug.traceback, tostring, type, pcall, getmetatable, rawget
             return function(m)
-              if type(m) ~= "string" then
-                local ok, s = pcall(tostring, m)
-                if ok and type(s) == "string" then m = s else m = "(error object is a " .. type(m) .. " value)" end
+              local t = type(m)
+              if t == "number" then
+                m = tostring(m)
+              elseif t ~= "string" then
+                local mt = getmetatable(m)
+                local ok, s = false, nil
+                if type(mt) == "table" and rawget(mt, "__tostring") then ok, s = pcall(tostring, m) end
+                if ok and type(s) == "string" then m = s else m = "(error object is a " .. t .. " value)" end
               end
               return traceback(m, 2)
             end
@@ -264,6 +269,14 @@ public sealed unsafe class LuaState : IDisposable
     {
         if (!CheckThread()) throw new InvalidOperationException(BackgroundThreadError);
         return new LuaClassBuilder<T>(this, Classes.Register(typeof(T), name));
+    }
+
+    /// <summary>Registers a static class (one C# cannot name as a type argument): statics, static properties, nested types.</summary>
+    public LuaClassBuilder<object> StaticClass(Type type, string name)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!CheckThread()) throw new InvalidOperationException(BackgroundThreadError);
+        return new LuaClassBuilder<object>(this, Classes.Register(type, name));
     }
 
     /// <summary>Publishes an enumeration as a table of its names and integer values.</summary>
