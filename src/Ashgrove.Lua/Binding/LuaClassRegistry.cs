@@ -204,7 +204,8 @@ internal sealed unsafe class LuaClassRegistry
         c.Name = m.Method.Name;
         c.IsInstance = !isStatic;
         m.Method.Add(c);
-        int id = _s.AddCallable(m.Method);
+        // A lone overload is called directly, skipping the choice.
+        int id = _s.AddCallable(m.Method.Candidates.Count == 1 ? c : m.Method);
         // Member tables: instance methods live in the methods table, statics in the class table itself.
         int tableRef = isStatic ? info.ClassTableRef : info.MethodsRef;
         if (isStatic) ClearKey(info.StaticGettersRef, info.StaticSettersRef, name);

@@ -99,10 +99,14 @@ internal sealed unsafe class LuaIntegerConverter<T> : LuaConverter<T> where T : 
 {
     public override T Read(LuaState s, IntPtr L, int idx)
     {
-        if (lua_type(L, idx) != LUA_TNUMBER) throw LuaConverters.Mismatch(L, idx, "number");
         int ok;
         long v = lua_tointegerx(L, idx, &ok);
-        if (ok == 0) throw new LuaArgumentException(idx, "number has no integer representation");
+        if (ok == 0)
+        {
+            // Numeric strings convert, as in Lua's own library functions.
+            if (lua_type(L, idx) == LUA_TNUMBER) throw new LuaArgumentException(idx, "number has no integer representation");
+            throw LuaConverters.Mismatch(L, idx, "number");
+        }
         // ulong above long.MaxValue comes back as the negative long Lua holds; keep the bits.
         if (typeof(T) == typeof(ulong)) return T.CreateTruncating(v);
         T r = T.CreateSaturating(v);
@@ -126,8 +130,10 @@ internal sealed unsafe class LuaFloatConverter<T> : LuaConverter<T> where T : IF
 {
     public override T Read(LuaState s, IntPtr L, int idx)
     {
-        if (lua_type(L, idx) != LUA_TNUMBER) throw LuaConverters.Mismatch(L, idx, "number");
-        return T.CreateTruncating(lua_tonumberx(L, idx, null));
+        int ok;
+        double d = lua_tonumberx(L, idx, &ok);
+        if (ok == 0) throw LuaConverters.Mismatch(L, idx, "number");
+        return T.CreateTruncating(d);
     }
 
     public override void Push(LuaState s, IntPtr L, T value) => lua_pushnumber(L, double.CreateTruncating(value));

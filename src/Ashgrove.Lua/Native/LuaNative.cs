@@ -11,6 +11,11 @@ namespace Ashgrove.Lua.Native;
 /// (lua_pcall, lua_tostring, lua_pop, ...) are spelled out by the callers.
 /// Anything that can raise a Lua error unprotected must not be called from a C# callback.
 /// </summary>
+/// <remarks>
+/// SuppressGCTransition marks functions that never run Lua code or a __gc finalizer (which may
+/// be ours): they do not allocate, or (lua_checkstack) only grow the stack, which takes no GC
+/// step. They are the hot path of every call.
+/// </remarks>
 internal static unsafe partial class LuaNative
 {
     private const string Lib = "lua5.3";
@@ -90,56 +95,56 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib)] public static partial int lua_gc(IntPtr L, int what, int data);
 
     // stack
-    [LibraryImport(Lib)] public static partial int lua_absindex(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial int lua_gettop(IntPtr L);
-    [LibraryImport(Lib)] public static partial void lua_settop(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial void lua_pushvalue(IntPtr L, int idx);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_absindex(IntPtr L, int idx);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_gettop(IntPtr L);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_settop(IntPtr L, int idx);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushvalue(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial void lua_rotate(IntPtr L, int idx, int n);
-    [LibraryImport(Lib)] public static partial void lua_copy(IntPtr L, int fromidx, int toidx);
-    [LibraryImport(Lib)] public static partial int lua_checkstack(IntPtr L, int n);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_copy(IntPtr L, int fromidx, int toidx);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_checkstack(IntPtr L, int n);
     [LibraryImport(Lib)] public static partial void lua_xmove(IntPtr from, IntPtr to, int n);
 
     // access
-    [LibraryImport(Lib)] public static partial int lua_isinteger(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial int lua_type(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial double lua_tonumberx(IntPtr L, int idx, int* isnum);
-    [LibraryImport(Lib)] public static partial long lua_tointegerx(IntPtr L, int idx, int* isnum);
-    [LibraryImport(Lib)] public static partial int lua_toboolean(IntPtr L, int idx);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_isinteger(IntPtr L, int idx);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_type(IntPtr L, int idx);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial double lua_tonumberx(IntPtr L, int idx, int* isnum);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial long lua_tointegerx(IntPtr L, int idx, int* isnum);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_toboolean(IntPtr L, int idx);
     /// <summary>Converts a number in place: call only on values known to be strings.</summary>
     [LibraryImport(Lib)] public static partial byte* lua_tolstring(IntPtr L, int idx, nuint* len);
-    [LibraryImport(Lib)] public static partial nuint lua_rawlen(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial void* lua_touserdata(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial IntPtr lua_tothread(IntPtr L, int idx);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial nuint lua_rawlen(IntPtr L, int idx);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial void* lua_touserdata(IntPtr L, int idx);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial IntPtr lua_tothread(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial void* lua_topointer(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial int lua_rawequal(IntPtr L, int idx1, int idx2);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawequal(IntPtr L, int idx1, int idx2);
 
     // push
-    [LibraryImport(Lib)] public static partial void lua_pushnil(IntPtr L);
-    [LibraryImport(Lib)] public static partial void lua_pushnumber(IntPtr L, double n);
-    [LibraryImport(Lib)] public static partial void lua_pushinteger(IntPtr L, long n);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushnil(IntPtr L);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushnumber(IntPtr L, double n);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushinteger(IntPtr L, long n);
     [LibraryImport(Lib)] public static partial byte* lua_pushlstring(IntPtr L, byte* s, nuint len);
     [LibraryImport(Lib)] public static partial void lua_pushcclosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
-    [LibraryImport(Lib)] public static partial void lua_pushboolean(IntPtr L, int b);
-    [LibraryImport(Lib)] public static partial void lua_pushlightuserdata(IntPtr L, void* p);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushboolean(IntPtr L, int b);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushlightuserdata(IntPtr L, void* p);
     [LibraryImport(Lib)] public static partial int lua_pushthread(IntPtr L);
 
     // raw table access (no metamethods)
-    [LibraryImport(Lib)] public static partial int lua_rawget(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial int lua_rawgeti(IntPtr L, int idx, long n);
-    [LibraryImport(Lib)] public static partial int lua_rawgetp(IntPtr L, int idx, void* p);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawget(IntPtr L, int idx);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawgeti(IntPtr L, int idx, long n);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawgetp(IntPtr L, int idx, void* p);
     [LibraryImport(Lib)] public static partial void lua_rawset(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial void lua_rawseti(IntPtr L, int idx, long n);
     [LibraryImport(Lib)] public static partial void lua_rawsetp(IntPtr L, int idx, void* p);
     [LibraryImport(Lib)] public static partial void lua_createtable(IntPtr L, int narr, int nrec);
     [LibraryImport(Lib)] public static partial void* lua_newuserdata(IntPtr L, nuint sz);
-    [LibraryImport(Lib)] public static partial int lua_getmetatable(IntPtr L, int objindex);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_getmetatable(IntPtr L, int objindex);
     [LibraryImport(Lib)] public static partial int lua_setmetatable(IntPtr L, int objindex);
     [LibraryImport(Lib)] public static partial int lua_next(IntPtr L, int idx);
 
     // calls
     [LibraryImport(Lib)] public static partial int lua_pcallk(IntPtr L, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);
     [LibraryImport(Lib)] public static partial int lua_resume(IntPtr L, IntPtr from, int narg);
-    [LibraryImport(Lib)] public static partial int lua_status(IntPtr L);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_status(IntPtr L);
     [LibraryImport(Lib)] public static partial int luaL_loadbufferx(IntPtr L, byte* buff, nuint sz, byte* name, byte* mode);
 
     // references
