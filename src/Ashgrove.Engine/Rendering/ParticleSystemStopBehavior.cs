@@ -1,0 +1,7 @@
+namespace Ashgrove.Engine.Rendering;
+
+public enum ParticleSystemStopBehavior
+{
+    StopEmittingAndClear = 0,
+    StopEmitting = 1,
+}

@@ -1,0 +1,62 @@
+namespace Ashgrove.Engine.Rendering;
+
+/// <summary>The enabled cameras and renderers, kept as they enable and disable so that a frame needs no search.</summary>
+internal static class RenderRegistry
+{
+    internal static readonly List<Camera> Cameras = new();
+    internal static readonly List<Renderer> Renderers = new();
+    internal static int LastBuiltFrame = -1;
+
+    static RenderRegistry()
+    {
+        EngineLoop.RegisterReset(Reset);
+    }
+
+    internal static void Add(Camera c)
+    {
+        if (!Cameras.Contains(c)) Cameras.Add(c);
+    }
+
+    internal static void Remove(Camera c) => Cameras.Remove(c);
+
+    internal static void Add(Renderer r)
+    {
+        if (r.registryIndex >= 0) return;
+        r.registryIndex = Renderers.Count;
+        Renderers.Add(r);
+    }
+
+    // Swap-remove keeps removal O(1) for the many renderers of effects that come and go.
+    internal static void Remove(Renderer r)
+    {
+        int i = r.registryIndex;
+        if (i < 0 || i >= Renderers.Count || !ReferenceEquals(Renderers[i], r)) return;
+        int last = Renderers.Count - 1;
+        var moved = Renderers[last];
+        Renderers[i] = moved;
+        moved.registryIndex = i;
+        Renderers.RemoveAt(last);
+        r.registryIndex = -1;
+    }
+
+    /// <summary>Drops entries whose objects were destroyed without being disabled (a world reset).</summary>
+    internal static void Prune()
+    {
+        for (int i = Cameras.Count - 1; i >= 0; i--)
+        {
+            if (Cameras[i].IsDestroyed) Cameras.RemoveAt(i);
+        }
+        for (int i = Renderers.Count - 1; i >= 0; i--)
+        {
+            if (Renderers[i].IsDestroyed) Remove(Renderers[i]);
+        }
+    }
+
+    private static void Reset()
+    {
+        foreach (var r in Renderers) r.registryIndex = -1;
+        Cameras.Clear();
+        Renderers.Clear();
+        LastBuiltFrame = -1;
+    }
+}
