@@ -57,6 +57,12 @@ public sealed class GameObject : Object
 
     public Transform transform => transformField;
 
+    /// <summary>
+    /// True for an object of a loaded template: an asset that is copied with <c>Instantiate</c>,
+    /// lives in no scene and never receives life-cycle calls.
+    /// </summary>
+    public bool isTemplate { get; internal set; }
+
     public int layer { get; set; }
 
     public string tag { get; set; } = "Untagged";
@@ -84,6 +90,11 @@ public sealed class GameObject : Object
     public void SetActive(bool value)
     {
         if (selfActive == value || IsDestroyed) return;
+        if (isTemplate)
+        {
+            selfActive = value;
+            return;
+        }
         bool wasActive = activeInHierarchy;
         selfActive = value;
         bool nowActive = activeInHierarchy;
@@ -117,6 +128,7 @@ public sealed class GameObject : Object
     {
         c.gameObjectField = this;
         components.Add(c);
+        if (isTemplate) return;
         EngineLoop.Register(c);
         if (activeInHierarchy) EngineLoop.Wake(c);
     }

@@ -1,0 +1,216 @@
+using Ashgrove.Engine.Documents;
+
+namespace Ashgrove.Engine.Assets;
+
+/// <summary>
+/// A loaded content package: a zip archive whose assets lie under "assets/resources/" and whose
+/// scenes are "*.scene" documents. While loaded, its scenes can be loaded by name through
+/// <see cref="SceneManager"/>. A file can be loaded once at a time.
+/// </summary>
+public sealed class AssetBundle : Object, ISceneProvider
+{
+    private static readonly List<AssetBundle> Loaded = new();
+    private static readonly HashSet<string> Pending = new(StringComparer.Ordinal);
+
+    private BundleArchive? archive;
+
+    private AssetBundle(BundleArchive archive)
+    {
+        this.archive = archive;
+        name = Path.GetFileName(archive.FilePath);
+        path = archive.FilePath;
+    }
+
+    /// <summary>The full path of the package file.</summary>
+    public string path { get; }
+
+    /// <summary>True when the package holds scenes.</summary>
+    public bool isStreamedSceneAssetBundle => archive is { Scenes.Count: > 0 };
+
+    /// <summary>Loads the package file now; null (with an error logged) when it is missing, corrupt or already loaded.</summary>
+    public static AssetBundle? LoadFromFile(string path)
+    {
+        var full = FullPath(path);
+        if (full == null || !CheckNotLoaded(full)) return null;
+        try
+        {
+            return Register(BundleArchive.Open(full));
+        }
+        catch (Exception e) when (IsOpenFailure(e))
+        {
+            LogOpenFailure(full, e);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Loads the package file on a worker thread; the request completes on the main thread in a
+    /// later frame, with a null <see cref="AssetBundleCreateRequest.assetBundle"/> on failure.
+    /// </summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path)
+    {
+        var request = new AssetBundleCreateRequest();
+        int frame = Time.frameCount;
+        var full = FullPath(path);
+        if (full == null || !CheckNotLoaded(full))
+        {
+            MainThreadDispatch.RunAfter(frame, request.Complete);
+            return request;
+        }
+        Pending.Add(full);
+        int generation = MainThreadDispatch.Generation;
+        _ = Task.Run(() =>
+        {
+            BundleArchive? opened = null;
+            Exception? failure = null;
+            try
+            {
+                opened = BundleArchive.Open(full);
+            }
+            catch (Exception e) when (IsOpenFailure(e))
+            {
+                failure = e;
+            }
+            MainThreadDispatch.PostAfter(frame, generation, () =>
+            {
+                Pending.Remove(full);
+                if (opened != null) request.assetBundle = Register(opened);
+                else LogOpenFailure(full, failure!);
+                request.Complete();
+            });
+        });
+        return request;
+    }
+
+    public static IEnumerable<AssetBundle> GetAllLoadedAssetBundles() => Loaded.ToArray();
+
+    /// <summary>Whether the package holds an asset of this name (full, relative to the resources root, or without extension).</summary>
+    public bool Contains(string name) => archive != null && archive.Contains(name);
+
+    /// <summary>The package's asset paths in lower case, "assets/resources/..." with extensions.</summary>
+    public string[] GetAllAssetNames() => archive?.AssetNames.ToArray() ?? [];
+
+    /// <summary>The archive paths of the package's scenes.</summary>
+    public string[] GetAllScenePaths() => archive?.Scenes.Values.Select(e => e.FullName).ToArray() ?? [];
+
+    public Object? LoadAsset(string name) => LoadAsset(name, typeof(Object));
+
+    public T? LoadAsset<T>(string name) where T : Object => LoadAsset(name, typeof(T)) as T;
+
+    public Object? LoadAsset(string name, Type type)
+    {
+        if (archive == null)
+        {
+            Log.Error($"Content package '{this.name}' was unloaded; cannot load '{name}'");
+            return null;
+        }
+        return archive.Load(name, type);
+    }
+
+    public AssetBundleRequest LoadAssetAsync(string name) => LoadAssetAsync(name, typeof(Object));
+
+    public AssetBundleRequest LoadAssetAsync<T>(string name) where T : Object => LoadAssetAsync(name, typeof(T));
+
+    /// <summary>Loads the asset on the main thread in a later frame.</summary>
+    public AssetBundleRequest LoadAssetAsync(string name, Type type)
+    {
+        var request = new AssetBundleRequest();
+        MainThreadDispatch.RunAfter(Time.frameCount, () =>
+        {
+            request.asset = LoadAsset(name, type);
+            request.Complete();
+        });
+        return request;
+    }
+
+    /// <summary>
+    /// Releases the package. With <paramref name="unloadAllLoadedObjects"/> false the assets
+    /// already taken out of it stay usable; with true they are destroyed.
+    /// </summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (archive == null) return;
+        var a = archive;
+        archive = null;
+        if (unloadAllLoadedObjects)
+        {
+            foreach (var asset in a.Cache.Alive()) EngineLoop.DestroyNow(asset);
+        }
+        a.Cache.Clear();
+        a.Dispose();
+        Loaded.Remove(this);
+        SceneManager.RemoveProvider(this);
+        IsDestroyed = true;
+    }
+
+    /// <summary>Every package unloaded (keeping loaded assets); used when the engine is reset.</summary>
+    internal static void UnloadAllForReset()
+    {
+        foreach (var b in Loaded.ToArray()) b.Unload(false);
+        Loaded.Clear();
+        Pending.Clear();
+    }
+
+    internal static IEnumerable<AssetCache> Caches() => Loaded.Where(b => b.archive != null).Select(b => b.archive!.Cache);
+
+    internal static bool UnloadFromCaches(Object asset)
+    {
+        foreach (var b in Loaded)
+        {
+            if (b.archive != null && b.archive.Cache.Remove(asset)) return true;
+        }
+        return false;
+    }
+
+    bool ISceneProvider.HasScene(string name) => archive != null && archive.Scenes.ContainsKey(name);
+
+    void ISceneProvider.BuildScene(string name)
+    {
+        if (archive == null) throw new InvalidOperationException($"content package '{this.name}' was unloaded");
+        DocumentBuilder.BuildScene(archive.ReadScene(name), archive);
+    }
+
+    private static AssetBundle Register(BundleArchive archive)
+    {
+        var bundle = new AssetBundle(archive);
+        Loaded.Add(bundle);
+        if (archive.Scenes.Count > 0) SceneManager.AddProvider(bundle);
+        return bundle;
+    }
+
+    private static string? FullPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            Log.Error("Unable to open archive file: (empty path)");
+            return null;
+        }
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Error($"Unable to open archive file: {path}");
+            return null;
+        }
+    }
+
+    private static bool CheckNotLoaded(string full)
+    {
+        if (Pending.Contains(full) || Loaded.Any(b => string.Equals(b.path, full, StringComparison.Ordinal)))
+        {
+            Log.Error($"The content package '{Path.GetFileName(full)}' can't be loaded because another content package with the same file is already loaded: {full}");
+            return false;
+        }
+        return true;
+    }
+
+    private static bool IsOpenFailure(Exception e) => e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException;
+
+    private static void LogOpenFailure(string full, Exception e)
+    {
+        if (e is FileNotFoundException or DirectoryNotFoundException) Log.Error($"Unable to open archive file: {full}");
+        else Log.Error($"Failed to read content package '{full}': {e.Message}");
+    }
+}

@@ -1,0 +1,9 @@
+namespace Ashgrove.Engine.Assets;
+
+/// <summary>The asynchronous load of an asset out of a content package; <see cref="asset"/> is null when it has none.</summary>
+public sealed class AssetBundleRequest : AsyncOperation
+{
+    public Object? asset { get; internal set; }
+
+    public Object[] allAssets => asset is null ? [] : [asset];
+}

@@ -1,0 +1,9 @@
+namespace Ashgrove.Engine.Assets;
+
+/// <summary>The resolver of a document read outside any package or folder: it finds nothing.</summary>
+internal sealed class NoAssets : IAssetResolver
+{
+    public static readonly NoAssets Instance = new();
+
+    public Object? LoadAsset(string path, Type type) => null;
+}

@@ -1,0 +1,7 @@
+namespace Ashgrove.Engine.Assets;
+
+/// <summary>The asynchronous load of a built-in resource; <see cref="asset"/> is null when there is none.</summary>
+public sealed class ResourceRequest : AsyncOperation
+{
+    public Object? asset { get; internal set; }
+}
