@@ -1,0 +1,90 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.Hosting;
+
+namespace Ashgrove.UpdateServer;
+
+/// <summary>
+/// The version gateway and content server, started in-process. Faults and the request log can
+/// be used while it runs; disposing it stops it, ending any stalled answers.
+/// </summary>
+public sealed class UpdateServerHost : IAsyncDisposable
+{
+    private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly CancellationTokenSource stopping_ = new();
+    private WebApplication? app_;
+    private FaultSet faults_ = new();
+
+    /// <summary>The faults in force; replace the set or change it while the server runs.</summary>
+    public FaultSet Faults
+    {
+        get => Volatile.Read(ref faults_);
+        set => Volatile.Write(ref faults_, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    public RequestLog RequestLog { get; } = new();
+
+    /// <summary>The bound base URL without a trailing slash, such as http://127.0.0.1:40123.</summary>
+    public string BaseUrl { get; private set; } = "";
+
+    /// <summary>The content base URL given to clients in an empty ResRootPublish; ends with "/".</summary>
+    public string ContentBaseUrl { get; private set; } = "";
+
+    /// <summary>Validates the options, binds and starts serving; returns <see cref="BaseUrl"/>.
+    /// Bad options throw <see cref="FormatException"/> before anything is bound.</summary>
+    public async Task<string> StartAsync(UpdateServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (app_ != null)
+            throw new InvalidOperationException("the server is already started");
+        var address = options.Validate();
+        var releases = Path.GetFullPath(options.ReleasesFolder);
+        foreach (var rule in options.Faults)
+            Faults.Add(rule);
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = releases });
+        builder.WebHost.UseKestrelCore();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(address, options.Port);
+        });
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
+        if (options.Verbose)
+        {
+            builder.Logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
+            builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        }
+
+        var app = builder.Build();
+        var gateway = new GatewayAnswers(releases, () => ContentBaseUrl);
+        var handler = new RequestHandler(
+            () => Faults, RequestLog, gateway, Path.Combine(releases, "content"), options.Verbose ? Console.Error : null, stopping_.Token);
+        app.Run(handler.HandleAsync);
+        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        app_ = app;
+
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            ?? throw new InvalidOperationException("the server reported no bound address");
+        BaseUrl = bound.TrimEnd('/');
+        ContentBaseUrl = options.ContentBase is { } given
+            ? (given.EndsWith('/') ? given : given + "/")
+            : BaseUrl + ContentFiles.Prefix;
+        return BaseUrl;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await stopping_.CancelAsync().ConfigureAwait(false);
+        if (app_ is { } app)
+        {
+            app_ = null;
+            using var timeout = new CancellationTokenSource(ShutdownTimeout);
+            await app.StopAsync(timeout.Token).ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+        }
+        stopping_.Dispose();
+    }
+}
