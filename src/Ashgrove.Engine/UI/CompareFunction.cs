@@ -1,0 +1,15 @@
+namespace Ashgrove.Engine.UI;
+
+/// <summary>How the stencil reference is compared with the stored value (reference OP stored).</summary>
+public enum CompareFunction
+{
+    Disabled = 0,
+    Never = 1,
+    Less = 2,
+    Equal = 3,
+    LessEqual = 4,
+    Greater = 5,
+    NotEqual = 6,
+    GreaterEqual = 7,
+    Always = 8,
+}

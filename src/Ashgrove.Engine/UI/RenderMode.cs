@@ -1,0 +1,6 @@
+namespace Ashgrove.Engine.UI;
+
+public enum RenderMode
+{
+    ScreenSpaceOverlay = 0,
+}
