@@ -1,10 +1,29 @@
 namespace Ashgrove.Bench;
 
+/// <summary>Runs one benchmark by name: <c>dotnet run -c Release -- checksum [--size-mib 256] [--reps 5]</c>.</summary>
 public static class Program
 {
+    private static readonly Dictionary<string, (string About, Func<BenchArgs, int> Run)> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["checksum"] = ("file CRC-32 against zlib's crc32 and cat on a page-cached file", ChecksumBenchmark.Run),
+    };
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("not built yet");
-        return 1;
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
+        {
+            Console.Error.WriteLine("usage: Ashgrove.Bench <benchmark> [options]");
+            foreach (var (name, (about, _)) in Benchmarks) Console.Error.WriteLine($"  {name,-12} {about}");
+            return 2;
+        }
+        try
+        {
+            return bench.Run(new BenchArgs(args[1..]));
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
     }
 }

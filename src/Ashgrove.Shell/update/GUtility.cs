@@ -13,7 +13,6 @@ namespace Ashgrove.Shell.Update;
 /// </summary>
 public static partial class GUtility
 {
-    /// <summary>Large reads keep the checksum of a page-cached file near memory speed.</summary>
     internal const int ChecksumBufferSize = 1 << 20;
 
     static GUtility()
@@ -55,16 +54,24 @@ public static partial class GUtility
 
     public static uint CrcHash(byte[] bytes) => Crc32.HashToUInt32(bytes);
 
-    /// <summary>CRC-32 of a file's bytes, streamed in large reads (no whole-file buffer).</summary>
+    /// <summary>
+    /// CRC-32 of a file's bytes, streamed in 1 MiB reads without a whole-file buffer. Reads this
+    /// large keep a page-cached file near memory speed; a read-ahead thread measured no faster.
+    /// </summary>
     public static uint ComputeFileChecksum(string path)
     {
         var crc = new Crc32();
         var buffer = ArrayPool<byte>.Shared.Rent(ChecksumBufferSize);
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+            long offset = 0;
             int n;
-            while ((n = stream.Read(buffer, 0, ChecksumBufferSize)) > 0) crc.Append(buffer.AsSpan(0, n));
+            while ((n = RandomAccess.Read(handle, buffer.AsSpan(0, ChecksumBufferSize), offset)) > 0)
+            {
+                crc.Append(buffer.AsSpan(0, n));
+                offset += n;
+            }
         }
         finally
         {
