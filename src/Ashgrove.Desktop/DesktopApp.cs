@@ -29,6 +29,7 @@ public sealed class DesktopApp
         Log.OpenFile(options.LogFile ?? Path.Combine(Application.persistentDataPath, "log.txt"));
         if (options.Android) Application.platform = RuntimePlatform.Android;
         if (options.Gateway != null) GameConfig.Gateway = options.Gateway;
+        DesktopBoot.Start(options);
 
         // The headless loop: a fixed 60 fps clock with --frames, real time otherwise.
         if (options.Frames is int frames)
