@@ -9,13 +9,14 @@ internal static class ReplyWriter
 {
     private const int ChunkSize = 64 * 1024;
 
-    // Lets the headers and the bytes before a reset reach the client, so that the reset
-    // strikes mid-body rather than before the answer is seen at all.
-    private static readonly TimeSpan ResetGrace = TimeSpan.FromMilliseconds(50);
+    // A flush hands the bytes to the server's output queue, not to the socket; this gives them
+    // time to reach the client before the connection is cut, so that the cut strikes mid-body.
+    private static readonly TimeSpan SendGrace = TimeSpan.FromMilliseconds(50);
 
-    /// <summary>Returns the body bytes written and whether the answer ended normally.</summary>
-    public static async Task<(long Sent, bool Completed)> WriteAsync(
-        HttpContext context, Reply reply, FaultRule? fault, CancellationToken cancellationToken)
+    /// <summary>Writes the answer, recording in <paramref name="progress"/> the body bytes written
+    /// and whether the answer ended normally.</summary>
+    public static async Task WriteAsync(
+        HttpContext context, Reply reply, FaultRule? fault, BodyProgress progress, CancellationToken cancellationToken)
     {
         var response = context.Response;
         response.StatusCode = reply.Status;
@@ -28,7 +29,10 @@ internal static class ReplyWriter
         var length = body.Length;
         response.ContentLength = length;
         if (HttpMethods.IsHead(context.Request.Method))
-            return (0, true);
+        {
+            progress.Completed = true;
+            return;
+        }
 
         var strikesAt = fault?.Kind is FaultKind.Cut or FaultKind.Reset or FaultKind.Stall
             ? Math.Min(fault.AfterBytes, length)
@@ -37,9 +41,9 @@ internal static class ReplyWriter
         var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
         try
         {
-            long sent = 0;
             while (true)
             {
+                var sent = progress.Sent;
                 if (sent == strikesAt)
                 {
                     strikesAt = -1;
@@ -48,12 +52,10 @@ internal static class ReplyWriter
                     switch (fault!.Kind)
                     {
                         case FaultKind.Cut:
-                            context.Abort();
-                            return (sent, false);
                         case FaultKind.Reset:
-                            await Task.Delay(ResetGrace, cancellationToken).ConfigureAwait(false);
-                            Reset(context);
-                            return (sent, false);
+                            await Task.Delay(SendGrace, cancellationToken).ConfigureAwait(false);
+                            Close(context, reset: fault.Kind == FaultKind.Reset);
+                            return;
                         case FaultKind.Stall:
                             await Task.Delay(fault.Milliseconds == 0 ? Timeout.InfiniteTimeSpan : TimeSpan.FromMilliseconds(fault.Milliseconds),
                                 cancellationToken).ConfigureAwait(false);
@@ -61,7 +63,10 @@ internal static class ReplyWriter
                     }
                 }
                 if (sent == length)
-                    return (sent, true);
+                {
+                    progress.Completed = true;
+                    return;
+                }
 
                 var end = strikesAt >= 0 ? strikesAt : length;
                 var want = (int)Math.Min(ChunkSize, end - sent);
@@ -71,7 +76,7 @@ internal static class ReplyWriter
                 {
                     // The file shrank under us: the announced length cannot be met.
                     context.Abort();
-                    return (sent, false);
+                    return;
                 }
                 for (var i = 0; i < read; i++)
                 {
@@ -79,7 +84,7 @@ internal static class ReplyWriter
                         buffer[i] ^= 0xFF;
                 }
                 await response.Body.WriteAsync(buffer.AsMemory(0, read), cancellationToken).ConfigureAwait(false);
-                sent += read;
+                progress.Sent = sent + read;
             }
         }
         finally
@@ -88,24 +93,28 @@ internal static class ReplyWriter
         }
     }
 
-    // A graceful abort ends the stream with FIN, which a client reads as a short body; closing
-    // the socket with a zero linger time sends RST instead, which it reads as a reset.
-    private static void Reset(HttpContext context)
+    // The server's own abort may end the stream either way; the socket is closed here so that a
+    // cut is a clean end of stream (FIN, read as a short body) and a reset is RST (read as an error).
+    private static void Close(HttpContext context, bool reset)
     {
         var socket = context.Features.Get<IConnectionSocketFeature>()?.Socket;
-        if (socket != null)
+        try
         {
-            try
+            if (socket != null && reset)
             {
                 socket.LingerState = new LingerOption(true, 0);
                 socket.Close();
             }
-            catch (ObjectDisposedException)
+            else
             {
+                socket?.Shutdown(SocketShutdown.Send);
             }
-            catch (SocketException)
-            {
-            }
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+        catch (SocketException)
+        {
         }
         context.Abort();
     }

@@ -13,8 +13,7 @@ internal sealed class RequestHandler(
         var (latency, fault) = faults().Select(path);
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
         var status = 0;
-        long sent = 0;
-        var completed = false;
+        var progress = new BodyProgress();
         try
         {
             if (latency > 0)
@@ -26,7 +25,7 @@ internal sealed class RequestHandler(
                 _ => Route(context, path),
             };
             status = reply.Status;
-            (sent, completed) = await ReplyWriter.WriteAsync(context, reply, fault, cancel.Token).ConfigureAwait(false);
+            await ReplyWriter.WriteAsync(context, reply, fault, progress, cancel.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -39,7 +38,7 @@ internal sealed class RequestHandler(
         }
         finally
         {
-            var entry = new RequestLogEntry(request.Method, path, request.QueryString.Value ?? "", status, sent, fault?.Kind, completed);
+            var entry = new RequestLogEntry(request.Method, path, request.QueryString.Value ?? "", status, progress.Sent, fault?.Kind, progress.Completed);
             log.Add(entry);
             verbose?.WriteLine(
                 $"{entry.Method} {entry.Path}{entry.Query} {entry.Status} {entry.Bytes} bytes"
