@@ -33,13 +33,31 @@ public sealed class Mesh : Object
 
     public int vertexCount => verticesField.Length;
 
-    /// <summary>Setting vertices recalculates the bounds; the getters return copies.</summary>
+    /// <summary>
+    /// Setting vertices recalculates the bounds; a different vertex count drops the per-vertex
+    /// values and triangles that no longer fit. The getters return copies.
+    /// </summary>
     public Vector3[] vertices
     {
         get => (Vector3[])verticesField.Clone();
         set
         {
-            verticesField = (Vector3[])(value ?? []).Clone();
+            var v = (Vector3[])(value ?? []).Clone();
+            if (v.Length != verticesField.Length)
+            {
+                normalsField = [];
+                uvField = [];
+                colorsField = [];
+                foreach (var i in trianglesField)
+                {
+                    if (i >= v.Length)
+                    {
+                        trianglesField = [];
+                        break;
+                    }
+                }
+            }
+            verticesField = v;
             RecalculateBounds();
             revision++;
         }

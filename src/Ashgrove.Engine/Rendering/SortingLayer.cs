@@ -2,8 +2,8 @@ namespace Ashgrove.Engine.Rendering;
 
 /// <summary>
 /// A named drawing layer; renderers in a layer of higher value draw over those of lower value.
-/// "Default" (id 0) always exists. The game defines its other layers at start-up, bottom to top;
-/// a name that was never defined reads as "Default".
+/// "Default" (id 0) always exists. The game defines its other layers at start-up, bottom to top
+/// (an engine reset leaves only "Default"); a name that was never defined reads as "Default".
 /// </summary>
 public readonly struct SortingLayer
 {
@@ -15,7 +15,15 @@ public readonly struct SortingLayer
 
     static SortingLayer()
     {
-        EngineLoop.RegisterReset(Warned.Clear);
+        EngineLoop.RegisterReset(() =>
+        {
+            Warned.Clear();
+            lock (Layers)
+            {
+                Layers.Clear();
+                Layers.Add((0, DefaultName));
+            }
+        });
     }
 
     private SortingLayer(int id, string name, int value)

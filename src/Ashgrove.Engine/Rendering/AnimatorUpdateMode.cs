@@ -1,0 +1,7 @@
+namespace Ashgrove.Engine.Rendering;
+
+public enum AnimatorUpdateMode
+{
+    Normal = 0,
+    UnscaledTime = 2,
+}
