@@ -4,11 +4,12 @@ namespace Ashgrove.Engine.UI;
 /// A list of listeners called in order. A listener that throws is logged and the others still run;
 /// listeners added or removed during a call take effect from the next call.
 /// </summary>
+[Serializable]
 public class UIEvent
 {
-    private readonly List<Action> listeners = new();
-    private Action[] snapshot = Array.Empty<Action>();
-    private bool changed;
+    [NonSerialized] private readonly List<Action> listeners = new();
+    [NonSerialized] private Action[] snapshot = Array.Empty<Action>();
+    [NonSerialized] private bool changed;
 
     public int listenerCount => listeners.Count;
 

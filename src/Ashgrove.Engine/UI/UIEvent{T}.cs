@@ -4,11 +4,12 @@ namespace Ashgrove.Engine.UI;
 /// A list of listeners that take one argument, called in order. A listener that throws is logged
 /// and the others still run; changes during a call take effect from the next call.
 /// </summary>
+[Serializable]
 public class UIEvent<T>
 {
-    private readonly List<Action<T>> listeners = new();
-    private Action<T>[] snapshot = Array.Empty<Action<T>>();
-    private bool changed;
+    [NonSerialized] private readonly List<Action<T>> listeners = new();
+    [NonSerialized] private Action<T>[] snapshot = Array.Empty<Action<T>>();
+    [NonSerialized] private bool changed;
 
     public int listenerCount => listeners.Count;
 
