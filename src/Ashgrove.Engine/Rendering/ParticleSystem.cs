@@ -32,7 +32,7 @@ public sealed class ParticleSystem : Behaviour
     private float delayLeft;
     private float rateCarry;
     private int[] burstsFired = [];
-    private uint rng = 1;
+    private ParticleRandom rng = new(1);
     private Bounds simBounds;
     private bool hasBounds;
     private bool enabledInList;
@@ -266,17 +266,17 @@ public sealed class ParticleSystem : Behaviour
         if (useAutoRandomSeedField)
         {
             seedCounter = seedCounter * 1664525u + 1013904223u;
-            rng = seedCounter | 1u;
+            rng = new ParticleRandom(seedCounter);
         }
         else
         {
-            rng = randomSeedField | 1u;
+            rng = new ParticleRandom(randomSeedField);
         }
         state = PlayState.Playing;
         emitting = true;
         cycleTime = 0f;
         rateCarry = 0f;
-        delayLeft = Math.Max(0f, mainField.startDelay.Evaluate(Next01()));
+        delayLeft = Math.Max(0f, mainField.startDelay.Evaluate(rng.Next01()));
         ResetBursts();
         if (mainField.prewarm && mainField.loop)
         {
@@ -373,7 +373,7 @@ public sealed class ParticleSystem : Behaviour
     private void EmitInterval(float t0, float t1, float span, bool cycleEnds)
     {
         if (!emissionField.enabled) return;
-        float rate = emissionField.rateOverTime.Evaluate(Next01());
+        float rate = emissionField.rateOverTime.Evaluate(rng.Next01());
         if (rate > 0f && span > 0f)
         {
             rateCarry += rate * span;
@@ -392,8 +392,8 @@ public sealed class ParticleSystem : Behaviour
                 float at = burst.time + burstsFired[b] * Math.Max(0f, burst.repeatInterval);
                 if (!(at < t1 || (cycleEnds && at <= mainField.duration))) break;
                 burstsFired[b]++;
-                if (burst.probability < 1f && Next01() >= burst.probability) continue;
-                int n = (int)MathF.Round(burst.count.Evaluate(Next01()));
+                if (burst.probability < 1f && rng.Next01() >= burst.probability) continue;
+                int n = (int)MathF.Round(burst.count.Evaluate(rng.Next01()));
                 for (int i = 0; i < n; i++) EmitOne();
             }
         }
@@ -403,85 +403,30 @@ public sealed class ParticleSystem : Behaviour
     {
         if (count >= particles.Length) return;
         var main = mainField;
-        ShapePoint(out var pos, out var dir);
-        float speed = main.startSpeed.Evaluate(Next01());
+        ParticleShapeSampler.Sample(shapeField, ref rng, out var pos, out var dir);
+        float speed = main.startSpeed.Evaluate(rng.Next01());
         var vel = dir * speed;
         if (main.simulationSpace == ParticleSystemSimulationSpace.World)
         {
             pos = transform.TransformPoint(pos);
             vel = transform.TransformDirection(vel);
         }
-        float life = Math.Max(1e-4f, main.startLifetime.Evaluate(Next01()));
-        float size = main.startSize.Evaluate(Next01());
-        var color = main.startColor.Evaluate(Next01());
+        float life = Math.Max(1e-4f, main.startLifetime.Evaluate(rng.Next01()));
+        float size = main.startSize.Evaluate(rng.Next01());
+        var color = main.startColor.Evaluate(rng.Next01());
         ref var p = ref particles[count++];
         p.position = pos;
         p.velocity = vel;
-        p.rotation = main.startRotation.Evaluate(Next01());
+        p.rotation = main.startRotation.Evaluate(rng.Next01());
         p.startSize = size;
         p.size = size;
         p.startColor = color;
         p.color = color;
         p.startLifetime = life;
         p.remainingLifetime = life;
-        p.randomSeed = NextUInt();
+        p.randomSeed = rng.NextUInt();
         ApplyLifetimeModules(ref p);
         Grow(p.position, p.size);
-    }
-
-    private void ShapePoint(out Vector3 pos, out Vector3 dir)
-    {
-        var s = shapeField;
-        if (!s.enabled)
-        {
-            pos = Vector3.Zero;
-            dir = Vector3.UnitZ;
-            return;
-        }
-        float thickness = MathEx.Clamp01(s.radiusThickness);
-        switch (s.shapeType)
-        {
-            case ParticleSystemShapeType.Sphere:
-            {
-                var u = RandomDirection();
-                float r = s.radius * (1f - thickness * (1f - MathF.Cbrt(Next01())));
-                pos = u * r;
-                dir = u;
-                break;
-            }
-            case ParticleSystemShapeType.Circle:
-            {
-                float a = Next01() * MathF.Tau;
-                var u = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-                float r = s.radius * (1f - thickness * (1f - MathF.Sqrt(Next01())));
-                pos = u * r;
-                dir = u;
-                break;
-            }
-            case ParticleSystemShapeType.Box:
-                pos = new Vector3(Next01() - 0.5f, Next01() - 0.5f, Next01() - 0.5f);
-                dir = Vector3.UnitZ;
-                break;
-            default:
-            {
-                // Cone: a point of the base disc; the further out, the more the direction leans to the rim angle.
-                float a = Next01() * MathF.Tau;
-                float d = 1f - thickness * (1f - MathF.Sqrt(Next01()));
-                var u = new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d);
-                pos = new Vector3(u * s.radius, 0);
-                float rim = Math.Clamp(s.angle, 0f, 90f) * MathEx.Deg2Rad;
-                dir = Vector3.Normalize(new Vector3(u.X * MathF.Sin(rim), u.Y * MathF.Sin(rim), MathF.Cos(rim)));
-                break;
-            }
-        }
-        pos *= s.scale;
-        if (s.rotation != Vector3.Zero)
-        {
-            var q = MathEx.Euler(s.rotation);
-            pos = Vector3.Transform(pos, q);
-            dir = Vector3.Transform(dir, q);
-        }
-        pos += s.position;
     }
 
     private void UpdateParticles(float dt)
@@ -533,25 +478,4 @@ public sealed class ParticleSystem : Behaviour
         hasBounds = false;
         for (int i = 0; i < count; i++) Grow(particles[i].position, particles[i].size);
     }
-
-    private Vector3 RandomDirection()
-    {
-        float z = Next01() * 2f - 1f;
-        float a = Next01() * MathF.Tau;
-        float r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
-        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
-    }
-
-    private uint NextUInt()
-    {
-        // xorshift32: cheap, allocation-free and reproducible from the seed.
-        uint x = rng;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        rng = x == 0 ? 1u : x;
-        return rng;
-    }
-
-    private float Next01() => (NextUInt() >> 8) * (1f / 16777216f);
 }

@@ -182,4 +182,29 @@ public class ParticleSystemTests
         host.Step(2, Dt);
         Assert.True(ps.particleCount > 0);
     }
+
+    [Fact]
+    public void Instances_of_a_template_get_their_own_settings_and_start_afresh()
+    {
+        using var host = new HeadlessHost();
+        var template = MakeSystem("Template", loop: true);
+        template.emission.SetBursts([new ParticleSystemBurst(0f, 4)]);
+        template.shape.shapeType = ParticleSystemShapeType.Sphere;
+        var beam = template.gameObject.AddComponent<LineRenderer>();
+        beam.SetPositions([Vector3.One, Vector3.UnitY, Vector3.UnitZ]);
+        host.Step(5, Dt);
+
+        var copy = Object.Instantiate(template.gameObject).GetComponent<ParticleSystem>()!;
+        copy.main.duration = 9f;
+        copy.emission.SetBurst(0, new ParticleSystemBurst(0f, 1));
+
+        Assert.Equal(1f, template.main.duration);
+        Assert.Equal(4, template.emission.GetBurst(0).count.constant);
+        Assert.Equal(ParticleSystemShapeType.Sphere, copy.shape.shapeType);
+        Assert.True(copy.isPlaying);
+        Assert.Equal(0, copy.particleCount);
+        var line = copy.GetComponent<LineRenderer>()!;
+        Assert.Equal(3, line.positionCount);
+        Assert.Equal(Vector3.UnitZ, line.GetPosition(2));
+    }
 }
