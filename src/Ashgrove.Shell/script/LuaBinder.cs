@@ -1,0 +1,76 @@
+using Ashgrove.Engine;
+using Ashgrove.Lua;
+using Ashgrove.Shell.Platform;
+using Ashgrove.Shell.Script.Engine;
+using Ashgrove.Shell.Shell;
+using Ashgrove.Shell.Update;
+
+namespace Ashgrove.Shell.Script;
+
+/// <summary>
+/// The registration lists, each a fixed array of registration functions (one per class) that the
+/// runtime calls once at start in list order. Making a class visible to scripts is one line here
+/// and one registration file beside the class.
+/// </summary>
+public static class LuaBinder
+{
+    /// <summary>The shell's own classes and the library classes scripts use directly.</summary>
+    public static readonly IReadOnlyList<Action<LuaState>> BindCustom =
+    [
+        LuaBridgeBaseLua.Register,
+        LuaBridgeDragableLua.Register,
+        LuaBridgeApplicationLua.Register,
+        lua => lua.Enum<LuaBridgeType>("LuaBridgeType"),
+        lua => lua.Enum<LuaBridgeFunc>("LuaBridgeFunc"),
+        ReferObjectsLua.Register,
+        ChannelDefinesLua.Register,
+        PhoneUtilityLua.Register,
+        GamePrefsLua.Register,
+        GUtilityLua.Register,
+        DateTimeLua.Register,
+        ListIntLua.Register,
+        StringLua.Register,
+    ];
+
+    /// <summary>The engine's UI classes; the engine list repeats them.</summary>
+    public static readonly IReadOnlyList<Action<LuaState>> BindEngineUI =
+    [
+    ];
+
+    /// <summary>The engine's general classes, then the UI list again.</summary>
+    public static readonly IReadOnlyList<Action<LuaState>> BindEngine =
+    [
+        ApplicationLua.Register,
+        lua => lua.Enum<RuntimePlatform>("RuntimePlatform"),
+        ScreenLua.Register,
+        QualitySettingsLua.Register,
+        SystemInfoLua.Register,
+        TimeLua.Register,
+        InputLua.Register,
+        lua => lua.Enum<KeyCode>("KeyCode"),
+        DebugLua.Register,
+        ObjectLua.Register,
+        ComponentLua.Register,
+        BehaviourLua.Register,
+        GameObjectLua.Register,
+        TransformLua.Register,
+        SceneManagerLua.Register,
+        SceneLua.Register,
+        ResourcesLua.Register,
+        ColorLua.Register,
+        VectorsLua.Register,
+        QuaternionLua.Register,
+        RectLua.Register,
+        MathfLua.Register,
+        WaitForSecondsLua.Register,
+        WaitForSecondsRealtimeLua.Register,
+        LuaDelegateAdapters.Register,
+        .. BindEngineUI,
+    ];
+
+    /// <summary>Advertising classes of the engine: none in this edition.</summary>
+    public static readonly IReadOnlyList<Action<LuaState>> BindEngineAd = [];
+
+    /// <summary>Every registration function, lists in order.</summary>
+    public static IEnumerable<Action<LuaState>> All() => BindCustom.Concat(BindEngine).Concat(BindEngineUI).Concat(BindEngineAd);
+}

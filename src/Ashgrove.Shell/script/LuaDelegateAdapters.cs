@@ -1,0 +1,59 @@
+using Ashgrove.Engine;
+using Ashgrove.Engine.Assets;
+using Ashgrove.Engine.Rendering;
+using Ashgrove.Lua;
+using EngineObject = Ashgrove.Engine.Object;
+
+namespace Ashgrove.Shell.Script;
+
+/// <summary>
+/// The typed callbacks that native services accept from scripts. Each wraps a held script
+/// function, pushes its arguments, calls it protected with the traceback handler and converts the
+/// first result; a failing script gives the result type's default and the caller goes on.
+/// Registered explicitly so each signature is listed in one place and costs no lookup later.
+/// </summary>
+public static class LuaDelegateAdapters
+{
+    public static void Register(LuaState lua)
+    {
+        ArgumentNullException.ThrowIfNull(lua);
+
+        // actions
+        Action(lua);
+        Action<bool>(lua);
+        Action<int>(lua);
+        Action<string>(lua);
+        Action<Dictionary<string, object>>(lua);
+        Action<EngineObject>(lua);
+        Action<EngineObject[]>(lua);
+        Action<Texture2D>(lua);
+        Action<Camera>(lua);
+        Action<int, bool>(lua);
+        Action<int, Dictionary<int, object>>(lua);
+        Action<int, string>(lua);
+        Action<int, EngineObject>(lua);
+        Action<int, Transform>(lua);
+        Action<string, object>(lua);
+
+        // results
+        lua.RegisterDelegate<Comparison<int>>(fn => fn.Invoke<int, int, int>);
+        Func<int>(lua);
+        Func<string, string>(lua);
+        Func<string, Sprite>(lua);
+        lua.RegisterDelegate<Predicate<int>>(fn => fn.Invoke<int, bool>);
+    }
+
+    public static void Action(LuaState lua) => lua.RegisterDelegate<Action>(fn => fn.Call);
+
+    public static void Action<A1>(LuaState lua) => lua.RegisterDelegate<Action<A1>>(fn => fn.Call);
+
+    public static void Action<A1, A2>(LuaState lua) => lua.RegisterDelegate<Action<A1, A2>>(fn => fn.Call);
+
+    public static void Action<A1, A2, A3>(LuaState lua) => lua.RegisterDelegate<Action<A1, A2, A3>>(fn => fn.Call);
+
+    public static void Func<R>(LuaState lua) => lua.RegisterDelegate<Func<R>>(fn => fn.Invoke<R>);
+
+    public static void Func<A1, R>(LuaState lua) => lua.RegisterDelegate<Func<A1, R>>(fn => fn.Invoke<A1, R>);
+
+    public static void Func<A1, A2, R>(LuaState lua) => lua.RegisterDelegate<Func<A1, A2, R>>(fn => fn.Invoke<A1, A2, R>);
+}

@@ -1,0 +1,46 @@
+using Ashgrove.Engine.Networking;
+using Ashgrove.Engine.UI;
+using Ashgrove.Lua;
+
+namespace Ashgrove.Shell.Update;
+
+public static class GUtilityLua
+{
+    public static void Register(LuaState lua) =>
+        lua.StaticClass(typeof(GUtility), "GUtility")
+            .Static("GetPlatformName", () => GUtility.GetPlatformName())
+            .Static("LoadTextFromStreamingAssets", (string path) => GUtility.LoadTextFromStreamingAssets(path))
+            .Static("LoadBytesFromStreamingAssets", (string path) => GUtility.LoadBytesFromStreamingAssets(path))
+            .Static("HashString", (string s) => GUtility.HashString(s))
+            .Static("Md5Sum", (string s) => GUtility.Md5Sum(s))
+            .Static("ForceRebuildLayoutImmediate", (RectTransform rect) => GUtility.ForceRebuildLayoutImmediate(rect))
+            .Static("CrcHash", (string s) => GUtility.CrcHash(s))
+            .Static("ComputeFileChecksum", (string path) => GUtility.ComputeFileChecksum(path))
+            .Static("TimeStampToDateTime", (int timeStamp) => GUtility.TimeStampToDateTime(timeStamp))
+            .Static("DateTimeToTimeStamp", (DateTime dateTime) => GUtility.DateTimeToTimeStamp(dateTime))
+            .Static("iclock", () => GUtility.iclock())
+            .Static("GetNaturalDaysCount", (DateTime start, DateTime end) => GUtility.GetNaturalDaysCount(start, end))
+            .Static("GetHoursCount", (DateTime start, DateTime end) => GUtility.GetHoursCount(start, end))
+            .Static("SyncTimeFromServer", (int serverTime) => GUtility.SyncTimeFromServer(serverTime))
+            .Static("NoCacheUrl", (string url) => GUtility.NoCacheUrl(url))
+            .Static("UnZipFile", (byte[] bytes, string outPath) => GUtility.UnZipFile(bytes, outPath))
+            .Static("GetStringLength", (string s) => GUtility.GetStringLength(s))
+            .Static("GetStringCut", (string s, int length) => GUtility.GetStringCut(s, length))
+            .Static("EncodeNonAsciiCharacters", (string s) => GUtility.EncodeNonAsciiCharacters(s))
+            .Static("FilterEmojiString", (string s) => GUtility.FilterEmojiString(s))
+            .Static("StringHasEmoji", (string s) => GUtility.StringHasEmoji(s))
+            .Static("CreateDirectory", (string path) => GUtility.CreateDirectory(path))
+            .Static("EncodeXY", (string j, string s) => GUtility.EncodeXY(j, s))
+            .Static("GetFileNamesUnderPath", () => GUtility.GetFileNamesUnderPath())
+            .Static("GetPersistentDataPath", () => GUtility.GetPersistentDataPath())
+            .Static("EncryptText", (string data, string key) => GUtility.EncryptText(data, key))
+            .Static("DecryptText", (string data, string key) => GUtility.DecryptText(data, key))
+            .Static("DecryptTextSafely", (string data, string key) => GUtility.DecryptTextSafely(data, key))
+            .Static("GameVersion", () => GUtility.GameVersion())
+            .Static("GameVersionCode", () => GUtility.GameVersionCode())
+            .Static("HttpRequestRawJson", (string url, string json, Action<WebRequest>? done) => GUtility.HttpRequestRawJson(url, json, done))
+            .StaticProperty("serverTimeOffset", () => GUtility.serverTimeOffset, v => GUtility.serverTimeOffset = v)
+            .StaticProperty("ServerTime", () => GUtility.ServerTime)
+            .StaticProperty("ServerDateTime", () => GUtility.ServerDateTime)
+            .StaticProperty("Device32BitCryptKey", () => GUtility.Device32BitCryptKey);
+}
