@@ -1,8 +1,12 @@
 using Ashgrove.Engine;
+using Ashgrove.Engine.Documents;
 
 namespace Ashgrove.Shell.Shell;
 
-/// <summary>Registers how the shell's class-wide services return to their first state with the engine's reset.</summary>
+/// <summary>
+/// Registers how the shell's class-wide services return to their first state with the engine's
+/// reset, and the names under which scene documents find the shell's components.
+/// </summary>
 public static class ShellReset
 {
     private static bool registered;
@@ -15,5 +19,9 @@ public static class ShellReset
         EngineLoop.RegisterReset(GameConfig.Reset);
         EngineLoop.RegisterReset(CallbackHelp.Reset);
         EngineLoop.RegisterReset(Coroutines.Reset);
+        EngineLoop.RegisterReset(Game.ResetStatics);
+        // Scene documents name the shell's components by their class names.
+        TypeRegistry.Register<Game>("Game");
+        TypeRegistry.Register<DevelopmentTips>("DevelopmentTips");
     }
 }
