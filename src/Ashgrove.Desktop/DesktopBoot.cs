@@ -1,13 +1,51 @@
+using System.Numerics;
 using Ashgrove.Engine;
+using Ashgrove.Engine.UI;
+using Ashgrove.Shell.Shell;
 
 namespace Ashgrove.Desktop;
 
-/// <summary>Loads the first scene once the host is set up (folders, log, platform, window or not).</summary>
+/// <summary>
+/// Loads the first scene once the host is set up (folders, log, platform, window or not). The
+/// first scene is the built-in "Launch" scene; when the built-in content has none, the same two
+/// root objects are made here, so that the shell boots and reports what is missing.
+/// </summary>
 internal static class DesktopBoot
 {
+    public const string LaunchScene = "Launch";
+
     public static void Start(DesktopOptions options)
     {
-        if (options.Scene != null && !SceneManager.LoadScene(options.Scene))
-            Log.Error($"Ashgrove.Desktop: no scene named '{options.Scene}' in the built-in content");
+        ShellReset.Register();
+        if (options.Scene != null)
+        {
+            if (!SceneManager.LoadScene(options.Scene))
+                Log.Error($"Ashgrove.Desktop: no scene named '{options.Scene}' in the built-in content");
+            return;
+        }
+        if (SceneManager.HasScene(LaunchScene))
+        {
+            SceneManager.LoadScene(LaunchScene);
+            return;
+        }
+        BuildLaunchScene();
+    }
+
+    /// <summary>The root object with the game component and the "UI" root with its canvas and event system.</summary>
+    internal static void BuildLaunchScene()
+    {
+        var ui = new GameObject("UI");
+        var canvas = new GameObject("Canvas", typeof(RectTransform));
+        canvas.transform.SetParent(ui.transform, false);
+        canvas.AddComponent<Canvas>();
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.matchWidthOrHeight = 0.5f;
+        canvas.AddComponent<GraphicRaycaster>();
+        var events = new GameObject("EventSystem");
+        events.transform.SetParent(ui.transform, false);
+        events.AddComponent<EventSystem>();
+        new GameObject("Root").AddComponent<Game>();
     }
 }
