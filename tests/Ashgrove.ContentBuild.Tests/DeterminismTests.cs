@@ -110,4 +110,17 @@ public class DeterminismTests : ContentFixture
         Assert.Contains("Resources/ui/main.txt", Snapshot().Keys);
         Assert.Contains("Resources/Scenes/Lobby.scene", Snapshot().Keys);
     }
+
+    [Fact]
+    public void An_asset_renamed_only_in_case_ships_under_its_new_spelling_only()
+    {
+        Build();
+        File.Move(Path.Combine(Source, "assets/loose/a.txt"), Path.Combine(Source, "assets/loose/tmp.txt"));
+        File.Move(Path.Combine(Source, "assets/loose/tmp.txt"), Path.Combine(Source, "assets/loose/A.txt"));
+
+        Build();
+
+        Assert.Equal(["A.txt"], Directory.GetFiles(Path.Combine(Output(), "Resources", "loose")).Select(Path.GetFileName));
+        Assert.Equal("loose", File.ReadAllText(Path.Combine(Output(), "Resources", "loose", "A.txt")));
+    }
 }

@@ -212,10 +212,21 @@ public sealed class ContentBuilder
         {
             var root = Path.Combine(output, folder);
             if (!Directory.Exists(root)) continue;
-            foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList())
+            var present = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+                .ToDictionary(f => Path.GetRelativePath(output, f).Replace('\\', '/'), f => f, StringComparer.Ordinal);
+            var wanted = expected.ToDictionary(p => p, StringComparer.OrdinalIgnoreCase);
+            foreach (var (relative, file) in present.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
-                var relative = Path.GetRelativePath(output, file).Replace('\\', '/');
                 if (expected.Contains(relative)) continue;
+                // On a file system that ignores case, a file renamed only in case is the kept
+                // file under its old spelling: give it the new one instead of deleting it.
+                if (wanted.TryGetValue(relative, out var spelling) && !present.ContainsKey(spelling))
+                {
+                    var temp = file + ".case";
+                    File.Move(file, temp);
+                    File.Move(temp, Full(spelling));
+                    continue;
+                }
                 File.Delete(file);
                 deleted.Add(relative);
             }
