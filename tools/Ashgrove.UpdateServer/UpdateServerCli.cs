@@ -38,10 +38,11 @@ public static class UpdateServerCli
             return 1;
         }
 
+        // Console input reads block their thread whatever the token says, so commands are read on
+        // the side and never hold up the stop; when input ends the server just keeps serving.
+        _ = Task.Run(() => ReadCommandsAsync(host, input, error, cancellationToken), CancellationToken.None);
         try
         {
-            await ReadCommandsAsync(host, input, error, cancellationToken).ConfigureAwait(false);
-            // Input ended (or was never given): keep serving until stopped.
             await Task.Delay(Timeout.Infinite, cancellationToken).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
@@ -51,6 +52,21 @@ public static class UpdateServerCli
     }
 
     private static async Task ReadCommandsAsync(UpdateServerHost host, TextReader input, TextWriter error, CancellationToken cancellationToken)
+    {
+        try
+        {
+            await ReadCommandLinesAsync(host, input, error, cancellationToken).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (ObjectDisposedException)
+        {
+            // Stopped while a command was being applied.
+        }
+    }
+
+    private static async Task ReadCommandLinesAsync(UpdateServerHost host, TextReader input, TextWriter error, CancellationToken cancellationToken)
     {
         while (await input.ReadLineAsync(cancellationToken).ConfigureAwait(false) is { } line)
         {

@@ -56,6 +56,8 @@ public sealed class UpdateServerHost : IAsyncDisposable
         {
             builder.Logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
+            // Injected cuts and resets make the server note aborted connections; they are expected.
+            builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", LogLevel.Error);
         }
 
         var app = builder.Build();
