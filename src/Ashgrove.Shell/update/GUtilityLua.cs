@@ -1,3 +1,4 @@
+using Ashgrove.Engine.Assets;
 using Ashgrove.Engine.Networking;
 using Ashgrove.Engine.UI;
 using Ashgrove.Lua;
@@ -6,6 +7,26 @@ namespace Ashgrove.Shell.Update;
 
 public static class GUtilityLua
 {
+    /// <summary>
+    /// CompressZip(entryName, data): true, the archive's length and its bytes; true and 0 when the
+    /// data is not a byte string. A failure is a script error.
+    /// </summary>
+    private static int CompressZip(LuaCallContext ctx)
+    {
+        var entryName = ctx.Get<string>(1);
+        if (ctx.TypeOf(2) != LuaType.String)
+        {
+            ctx.Push(true);
+            ctx.Push(0);
+            return 2;
+        }
+        int length = GUtility.CompressBytes(entryName, ctx.Get<byte[]>(2), out var archive);
+        ctx.Push(true);
+        ctx.Push(length);
+        ctx.Push(archive);
+        return 3;
+    }
+
     public static void Register(LuaState lua) =>
         lua.StaticClass(typeof(GUtility), "GUtility")
             .Static("GetPlatformName", () => GUtility.GetPlatformName())
@@ -38,6 +59,9 @@ public static class GUtilityLua
             .Static("DecryptTextSafely", (string data, string key) => GUtility.DecryptTextSafely(data, key))
             .Static("GameVersion", () => GUtility.GameVersion())
             .Static("GameVersionCode", () => GUtility.GameVersionCode())
+            .Static("RayCastUI", (float x, float y) => GUtility.RayCastUI(x, y))
+            .Static("ScreenShoot", (Action<Texture2D>? callback) => GUtility.ScreenShoot(callback))
+            .Raw("CompressZip", CompressZip)
             .Static("HttpRequestRawJson", (string url, string json, Action<WebRequest>? done) => GUtility.HttpRequestRawJson(url, json, done))
             .StaticProperty("serverTimeOffset", () => GUtility.serverTimeOffset, v => GUtility.serverTimeOffset = v)
             .StaticProperty("ServerTime", () => GUtility.ServerTime)
