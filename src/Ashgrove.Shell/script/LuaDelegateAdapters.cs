@@ -1,5 +1,6 @@
 using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
+using Ashgrove.Engine.Networking;
 using Ashgrove.Engine.Rendering;
 using Ashgrove.Lua;
 using EngineObject = Ashgrove.Engine.Object;
@@ -27,6 +28,7 @@ public static class LuaDelegateAdapters
         Action<EngineObject>(lua);
         Action<EngineObject[]>(lua);
         Action<Texture2D>(lua);
+        Action<WebRequest>(lua);
         Action<Camera>(lua);
         Action<int, bool>(lua);
         Action<int, Dictionary<int, object>>(lua);
