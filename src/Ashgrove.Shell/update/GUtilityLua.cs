@@ -45,6 +45,8 @@ public static class GUtilityLua
             .Static("SyncTimeFromServer", (int serverTime) => GUtility.SyncTimeFromServer(serverTime))
             .Static("NoCacheUrl", (string url) => GUtility.NoCacheUrl(url))
             .Static("UnZipFile", (byte[] bytes, string outPath) => GUtility.UnZipFile(bytes, outPath))
+            .Static("RayCastUI", (float x, float y) => GUtility.RayCastUI(x, y))
+            .Static("ScreenShoot", (Action<Ashgrove.Engine.Assets.Texture2D>? callback) => GUtility.ScreenShoot(callback))
             .Static("GetStringLength", (string s) => GUtility.GetStringLength(s))
             .Static("GetStringCut", (string s, int length) => GUtility.GetStringCut(s, length))
             .Static("EncodeNonAsciiCharacters", (string s) => GUtility.EncodeNonAsciiCharacters(s))
