@@ -15,6 +15,7 @@ public sealed class UpdateServerHost : IAsyncDisposable
     private readonly CancellationTokenSource stopping_ = new();
     private WebApplication? app_;
     private FaultSet faults_ = new();
+    private bool disposed_;
 
     /// <summary>The faults in force; replace the set or change it while the server runs.</summary>
     public FaultSet Faults
@@ -36,6 +37,7 @@ public sealed class UpdateServerHost : IAsyncDisposable
     public async Task<string> StartAsync(UpdateServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ObjectDisposedException.ThrowIf(disposed_, this);
         if (app_ != null)
             throw new InvalidOperationException("the server is already started");
         var address = options.Validate();
@@ -65,7 +67,15 @@ public sealed class UpdateServerHost : IAsyncDisposable
         var handler = new RequestHandler(
             () => Faults, RequestLog, gateway, Path.Combine(releases, "content"), options.Verbose ? Console.Error : null, stopping_.Token);
         app.Run(handler.HandleAsync);
-        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         app_ = app;
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
@@ -79,6 +89,9 @@ public sealed class UpdateServerHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (disposed_)
+            return;
+        disposed_ = true;
         await stopping_.CancelAsync().ConfigureAwait(false);
         if (app_ is { } app)
         {
