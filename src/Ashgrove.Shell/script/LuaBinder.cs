@@ -49,6 +49,7 @@ public static class LuaBinder
         InputLua.Register,
         lua => lua.Enum<KeyCode>("KeyCode"),
         DebugLua.Register,
+        PrintLua.Register,
         ObjectLua.Register,
         ComponentLua.Register,
         BehaviourLua.Register,

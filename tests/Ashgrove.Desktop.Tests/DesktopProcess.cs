@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Ashgrove.Desktop.Tests;
+
+/// <summary>Runs the built desktop program as its own process, with a temporary data folder.</summary>
+internal sealed class DesktopProcess : IDisposable
+{
+    public DesktopProcess()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "ashgrove-desktop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+    }
+
+    public string DataDir { get; }
+
+    /// <summary>
+    /// The program in its own output folder, beside the built-in content its build made; the same
+    /// configuration as this test assembly.
+    /// </summary>
+    public static string ProgramDll
+    {
+        get
+        {
+            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string framework = here.Name, configuration = here.Parent!.Name;
+            var root = here;
+            while (root != null && !File.Exists(Path.Combine(root.FullName, "Ashgrove.slnx"))) root = root.Parent;
+            if (root == null) throw new InvalidOperationException("cannot find the repository root above " + here.FullName);
+            return Path.Combine(root.FullName, "src", "Ashgrove.Desktop", "bin", configuration, framework, "Ashgrove.Desktop.dll");
+        }
+    }
+
+    public string LogText => File.Exists(LogFile) ? File.ReadAllText(LogFile) : "";
+
+    public string LogFile => Path.Combine(DataDir, "log.txt");
+
+    public (int ExitCode, string Output) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(ProgramDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!args.Contains("--data-dir"))
+        {
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(DataDir);
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the desktop program did not end within two minutes");
+        }
+        return (p.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
