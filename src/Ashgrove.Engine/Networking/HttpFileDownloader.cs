@@ -15,6 +15,10 @@ public sealed class HttpFileDownloader : IDisposable
     private int busy;
     private bool disposed;
 
+    // The client made for a custom certificate check, kept so that transfers reuse its connections.
+    private HttpClient? ownClient;
+    private ServerCertificateValidation? ownClientValidation;
+
     public event EventHandler<DownloadProgressChangedEventArgs>? DownloadProgressChanged;
 
     public event EventHandler<DownloadFileCompletedEventArgs>? DownloadFileCompleted;
@@ -46,8 +50,8 @@ public sealed class HttpFileDownloader : IDisposable
         var cts = new CancellationTokenSource();
         lock (gate) cancel = cts;
         var idle = IdleTimeout;
-        var validation = CertificateValidation;
-        _ = Task.Run(() => Run(uri, path, idle, validation, cts));
+        var client = ClientFor(CertificateValidation);
+        _ = Task.Run(() => Run(uri, path, idle, client, cts));
     }
 
     /// <summary>Stops the running transfer; it completes with <see cref="DownloadFileCompletedEventArgs.Cancelled"/> set.</summary>
@@ -60,15 +64,29 @@ public sealed class HttpFileDownloader : IDisposable
     {
         disposed = true;
         CancelAsync();
+        // A running transfer still holds the client; it is let go once that transfer has ended.
+        if (!IsBusy) ownClient?.Dispose();
     }
 
-    private async Task Run(Uri uri, string path, TimeSpan idle, ServerCertificateValidation? validation, CancellationTokenSource cts)
+    // Called only while no transfer runs, so the previous own client is idle.
+    private HttpClient ClientFor(ServerCertificateValidation? validation)
+    {
+        if (validation == null) return HttpTransport.Shared;
+        if (ownClient == null || ownClientValidation != validation)
+        {
+            ownClient?.Dispose();
+            ownClient = HttpTransport.Create(validation);
+            ownClientValidation = validation;
+        }
+        return ownClient;
+    }
+
+    private async Task Run(Uri uri, string path, TimeSpan idle, HttpClient client, CancellationTokenSource cts)
     {
         Exception? error = null;
         bool cancelled = false;
         using var idleTimer = new CancellationTokenSource();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cts.Token, idleTimer.Token);
-        var client = validation != null ? HttpTransport.Create(validation) : HttpTransport.Shared;
         try
         {
             Arm(idleTimer, idle);
@@ -105,7 +123,7 @@ public sealed class HttpFileDownloader : IDisposable
         }
         finally
         {
-            if (!ReferenceEquals(client, HttpTransport.Shared)) client.Dispose();
+            if (disposed && !ReferenceEquals(client, HttpTransport.Shared)) client.Dispose();
             lock (gate)
             {
                 if (ReferenceEquals(cancel, cts)) cancel = null;

@@ -1,0 +1,134 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Ashgrove.Engine;
+using Ashgrove.Engine.Networking;
+using Ashgrove.Shell.Shell;
+
+namespace Ashgrove.Shell.Update;
+
+public static partial class Updater
+{
+    private static readonly JsonSerializerOptions VersionJson = new() { IncludeFields = true };
+
+    /// <summary>The gateway parameters request.</summary>
+    public static string MakeVerFetchUrl() => string.Format(CultureInfo.InvariantCulture, "{0}?channel_id={1}&platform_id={2}&client_id={3}&time={4}",
+        GameConfig.VerFetchUrl, ChannelDefines.GetChannelID(), GUtility.GetPlatformName(), GameVersion.vendor, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+
+    private static IEnumerator _CheckVerFetch()
+    {
+        flag_ = UpdateFlag.None;
+        var url = MakeVerFetchUrl();
+        var www = new WebRequest(url) { timeout = httpTimeout, certificateValidation = UpdateCertificates.Accept };
+        var op = www.SendWebRequest();
+        Log.Info($"Updater._CheckVerFetch: {url}");
+        yield return op;
+
+        if (www.result != WebRequestResult.Success)
+        {
+            Log.Info($"Updater._CheckVerFetch failed. {www.error}");
+            www.Dispose();
+            gatewayParams = null;
+            has_error_ = true;
+            yield break;
+        }
+        var text = www.downloadHandler.text;
+        www.Dispose();
+        Log.Info($"www.text = {text}");
+        try
+        {
+            var first = JsonNode.Parse(text)?["data"]?[0];
+            gatewayParams = first as JsonObject ?? throw new InvalidDataException("the answer has no object at data[0]");
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or InvalidDataException or ArgumentException)
+        {
+            has_error_ = true;
+            gatewayParams = null;
+            Log.Error($"Updater._CheckVerFetch Exception : {e.Message}");
+            yield break;
+        }
+
+        gatewayProfileParams = ParseProfile(GetGateWayParam("profile"));
+        int.TryParse(GetGateWayParam("client_ver"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int clientVer);
+        flag_ = _CompareUpdateGame(new GameConfig.VersionInfo(clientVer));
+    }
+
+    // A profile that is not JSON is logged and read as empty: the run goes on without overrides.
+    private static JsonNode ParseProfile(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return new JsonObject();
+        try
+        {
+            return JsonNode.Parse(text) ?? new JsonObject();
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Updater._CheckVerFetch profile is not JSON, ignored : {e.Message}");
+            return new JsonObject();
+        }
+    }
+
+    private static IEnumerator _CheckUpdate(string url)
+    {
+        flag_ = UpdateFlag.None;
+        Log.Info($"CheckUpdate url = {url}");
+        Report(UpdateStage.FetchVersion, 0.1f, "");
+        var www = new WebRequest(url) { timeout = httpTimeout, certificateValidation = UpdateCertificates.Accept };
+        var op = www.SendWebRequest();
+        Log.Info($"Updater.CheckUpdate: {url} current:{GameConfig.version.GetVersion()}");
+        yield return op;
+
+        Report(UpdateStage.FetchVersion, 0.5f, "");
+        yield return null;
+
+        if (www.result != WebRequestResult.Success)
+        {
+            Log.Info($"Updater.CheckUpdate failed. {www.error}");
+            www.Dispose();
+            has_error_ = true;
+        }
+        else
+        {
+            var text = www.downloadHandler.text;
+            www.Dispose();
+            Log.Info($"www.text = {text}");
+            newVersion_ = ParseVersion(text);
+            if (newVersion_ == null || newVersion_.GetVersionCode() == 0)
+            {
+                Log.Info($"fromat failed www.text = {text}");
+                has_error_ = true;
+            }
+            else
+            {
+                Log.Info($"Updater get new version info: {newVersion_.GetVersion()} Main({newVersion_.MainVersion}) Sub({newVersion_.SubVersion})");
+                flag_ = _CompareUpdateResources(newVersion_);
+                Log.Info($"Fat Sum {newVersion_.FatChecksumGroup}");
+            }
+        }
+        if (!has_error_) Report(UpdateStage.FetchVersion, 0.5f, "");
+    }
+
+    /// <summary>The version answer mapped onto a record by member name; null when it does not map.</summary>
+    internal static GameConfig.VersionInfo? ParseVersion(string text)
+    {
+        try
+        {
+            var v = JsonSerializer.Deserialize<GameConfig.VersionInfo>(text, VersionJson);
+            if (v == null) return null;
+            // An explicit null reads as the initial value.
+            v.ResRoot ??= "";
+            v.ResRootPublish ??= "";
+            v.ResRootPublishOVS ??= "";
+            v.ApkUrl ??= "";
+            v.IpaUrl ??= "";
+            v.versionJson ??= "";
+            v.area ??= "";
+            return v;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Ashgrove.Engine;
+using Ashgrove.Shell.Resource;
+using Ashgrove.Shell.Shell;
+
+namespace Ashgrove.Shell.Update;
+
+public static partial class Updater
+{
+    /// <summary>Where the manifest is received before it is read; never the installed manifest.</summary>
+    public const string ManifestDownloadName = "fat.download";
+
+    /// <summary>
+    /// The content root of the current version answer: the profile's "res_url", else the inner
+    /// root for the inner area, else the answer's ResRootPublish and "rv2/"; then the platform folder.
+    /// </summary>
+    public static string GetResourceRoot()
+    {
+        string root;
+        var resUrl = GetGateWayProfileParam("res_url");
+        if (!string.IsNullOrEmpty(resUrl)) root = resUrl;
+        else if (HasInner()) root = GameConfig.InnerResRootUrl;
+        else root = string.Format(CultureInfo.InvariantCulture, "{0}rv2/", newVersion_?.ResRootPublish ?? "");
+        return string.Format(CultureInfo.InvariantCulture, "{0}{1}/", root, XFat.GetPlatformFolder());
+    }
+
+    /// <summary>The manifest's name under the content root: "fat", with the checksum outside the inner area.</summary>
+    public static string GetManifestUrl(string resourceRoot)
+    {
+        var url = string.Format(CultureInfo.InvariantCulture, "{0}{1}", resourceRoot, XFat.name);
+        uint sum = newVersion_?.FatChecksumGroup ?? 0;
+        if (sum != 0 && !HasInner()) url = string.Format(CultureInfo.InvariantCulture, "{0}.{1}", url, sum);
+        return url;
+    }
+
+    private static IEnumerator _UpdateResource()
+    {
+        var root = GetResourceRoot();
+        Report(UpdateStage.FetchManifest, 0.5f, "");
+        var manifestUrl = GetManifestUrl(root);
+        Log.Info($"manifestUrl = {manifestUrl}");
+
+        // Received through the file transport so that a stalled answer ends by its idle time-out.
+        var downloadPath = Path.Combine(Application.persistentDataPath, ManifestDownloadName);
+        Directory.CreateDirectory(Application.persistentDataPath);
+        string? text = null;
+        Exception? error;
+        using (var downloader = NewDownloader())
+        {
+            downloader.Downloader(GUtility.NoCacheUrl(manifestUrl), downloadPath);
+            while (downloader.Downloading)
+            {
+                Report(UpdateStage.FetchManifest, 0.5f + 0.5f * (downloader.Progress / 100f), "");
+                yield return null;
+            }
+            Report(UpdateStage.FetchManifest, 1f, "");
+            error = downloader.Finish ? null : downloader.ExceptionError ?? new IOException("the transfer failed");
+        }
+        if (error == null)
+        {
+            try
+            {
+                text = System.IO.File.ReadAllText(downloadPath, Encoding.UTF8);
+            }
+            catch (IOException e)
+            {
+                error = e;
+            }
+        }
+        TryDelete(downloadPath);
+
+        XFat.XFatInfo? manifest = null;
+        bool failed = true;
+        if (error != null)
+        {
+            Log.Info($"UpdaterResource: fetch Manifest failed. {error.Message}");
+        }
+        else if (string.IsNullOrEmpty(text))
+        {
+            Log.Info($"Updater.UpdateResource: decode remote manifest failed. {manifestUrl}");
+        }
+        else
+        {
+            try
+            {
+                manifest = XFat.XFatInfo.Parse(text);
+                failed = false;
+            }
+            catch (Exception e) when (e is JsonException or InvalidDataException)
+            {
+                Log.Info($"Updater.UpdateResource: parse manifest failed. {manifestUrl}\n{e.Message}");
+            }
+        }
+        if (failed)
+        {
+            Report(UpdateStage.Unknow, 1f, "");
+            has_error_ = true;
+        }
+        else if (manifest != null)
+        {
+            yield return _DownloadResourceList(root, manifest, newVersion_?.FatChecksumGroup ?? 0);
+        }
+
+        if (!has_error_)
+        {
+            XRes.Initialize(true);
+            Report(UpdateStage.DownloadRes, 1f, "");
+        }
+        yield return null;
+    }
+
+    private static WebDownloader NewDownloader() => new() { IdleTimeout = TimeSpan.FromSeconds(TransferIdleTimeoutSeconds) };
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (System.IO.File.Exists(path)) System.IO.File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not delete {path}: {e.Message}");
+        }
+    }
+}

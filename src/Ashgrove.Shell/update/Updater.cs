@@ -1,0 +1,216 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Ashgrove.Engine;
+using Ashgrove.Shell.Shell;
+
+namespace Ashgrove.Shell.Update;
+
+/// <summary>
+/// The class-wide driver of one content update run: settles the content version on the device,
+/// asks the version gateway about a newer client and the version service about newer content,
+/// then fetches the content server's manifest and installs every changed file. Every step reports
+/// to the scripts through the <see cref="UpdaterHander"/>. Main thread only; runs as routines of
+/// the routine host.
+/// </summary>
+public static partial class Updater
+{
+    public const int MAX_RETRY_ENTRY_COUNT = 2;
+
+    /// <summary>The preference that holds the version code of the downloaded content.</summary>
+    public const string LocalVersionKey = "Version";
+
+    /// <summary>Time-out of the gateway and version requests, in seconds.</summary>
+    public static int httpTimeout = 10;
+
+    /// <summary>How long a manifest or file transfer may receive nothing before it fails, in seconds.</summary>
+    public static double TransferIdleTimeoutSeconds = 30;
+
+    /// <summary>Element 0 of the gateway's "data".</summary>
+    public static JsonNode? gatewayParams;
+
+    /// <summary>The parsed "profile" of the gateway parameters.</summary>
+    public static JsonNode? gatewayProfileParams;
+
+    private static GameConfig.VersionInfo? newVersion_;
+    private static UpdateFlag flag_;
+    private static Coroutine? currentCorutine;
+    private static bool has_error_;
+    private static bool complete_;
+    private static UpdaterHander? updaterHander_;
+
+    static Updater()
+    {
+        EngineLoop.RegisterReset(Reset);
+    }
+
+    /// <summary>The result of the last comparison.</summary>
+    public static UpdateFlag Flag => flag_;
+
+    /// <summary>The version service's answer of the current run, if any.</summary>
+    public static GameConfig.VersionInfo? NewVersion => newVersion_;
+
+    /// <summary>True while a run is under way.</summary>
+    public static bool IsRunning => currentCorutine != null && !currentCorutine.IsFinished;
+
+    public static void SetUpdaterHander(UpdaterHander? hander) => updaterHander_ = hander;
+
+    /// <summary>Stops the running run, if any, and starts a new one.</summary>
+    public static void BeginUpdate(bool verifyLocalManifest)
+    {
+        StopRun();
+        currentCorutine = Coroutines.Run(_DoUpdate(verifyLocalManifest));
+    }
+
+    /// <summary>Forgets the hander and stops the run. A transfer under way is left to end; its result is never looked at.</summary>
+    public static void Clear()
+    {
+        if (updaterHander_ != null)
+        {
+            updaterHander_.Clear();
+            updaterHander_ = null;
+        }
+        StopRun();
+    }
+
+    public static string GetGateWayParam(string key)
+    {
+        try
+        {
+            return MemberText(gatewayParams, key);
+        }
+        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or ArgumentException)
+        {
+            Log.Error($"GetGateWayParam failed, cannot find the key: {key}, Exception: {e.Message}");
+            return "";
+        }
+    }
+
+    public static string GetGateWayProfileParam(string key)
+    {
+        try
+        {
+            return MemberText(gatewayProfileParams, key);
+        }
+        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or ArgumentException)
+        {
+            return "";
+        }
+    }
+
+    public static bool HasInner() => newVersion_ != null && newVersion_.area == "inner";
+
+    /// <summary>Back to the first state (the engine's reset between runs).</summary>
+    public static void Reset()
+    {
+        newVersion_ = null;
+        flag_ = UpdateFlag.None;
+        currentCorutine = null;
+        httpTimeout = 10;
+        TransferIdleTimeoutSeconds = 30;
+        has_error_ = false;
+        complete_ = false;
+        updaterHander_ = null;
+        gatewayParams = null;
+        gatewayProfileParams = null;
+    }
+
+    private static void StopRun()
+    {
+        if (currentCorutine == null) return;
+        Coroutines.StopCoroutine(currentCorutine);
+        currentCorutine = null;
+    }
+
+    private static string MemberText(JsonNode? node, string key)
+    {
+        if (node == null) throw new InvalidOperationException("there are no parameters");
+        if (node is not JsonObject obj) throw new InvalidOperationException("the parameters are not an object");
+        if (key == null || !obj.TryGetPropertyValue(key, out var member)) throw new KeyNotFoundException($"no member \"{key}\"");
+        if (member is not JsonValue value || !value.TryGetValue<string>(out var text)) throw new InvalidOperationException($"the member \"{key}\" is not a string");
+        return text;
+    }
+
+    private static void Report(UpdateStage stage, float progress, string info) => updaterHander_?.handleProgressUI(stage, progress, info);
+
+    private static IEnumerator _DoUpdate(bool verifyLocalManifest)
+    {
+        has_error_ = false;
+        Resource.XRes.Initialize(true);
+        if (verifyLocalManifest && !Resource.XFat.Instance.Verify())
+        {
+            Resource.XFat.Instance.DeleteLocal();
+            Resource.XRes.Initialize(false);
+            _SaveLocalVersion(GameConfig.version.GetVersionCode());
+        }
+        _FetchLocalVersion();
+        Report(UpdateStage.LocalVersion, 0, "");
+
+        yield return _CheckVerFetch();
+        if (has_error_)
+        {
+            Report(UpdateStage.LagNet, 0, "");
+            yield break;
+        }
+        if (flag_ == UpdateFlag.Game)
+        {
+            if (updaterHander_ != null) updaterHander_.ForceUpdateURL = GetGateWayParam("update_url");
+            Report(UpdateStage.DownloadApk, 1, "");
+            yield break;
+        }
+
+        yield return _CheckUpdate(GameConfig.MakeVersionRequestUrl(GameConfig.VersionRequestForce));
+        if (has_error_)
+        {
+            Report(UpdateStage.LagNet, 0, "");
+            yield break;
+        }
+        if (flag_ == UpdateFlag.Resource) yield return _UpdateResource();
+        if (!has_error_) Report(UpdateStage.Finish, 0, "");
+        yield return null;
+    }
+
+    private static void _FetchLocalVersion()
+    {
+        int code = GameConfig.version.GetVersionCode();
+        int local = GamePrefs.GetInt(LocalVersionKey, 0);
+        Log.Info($"FetchLocalVersion, code = {code}, localVersion = {local}");
+        if (local < code || local / 10000 != GameConfig.version.MainVersion)
+        {
+            // The downloaded content belongs to another build.
+            Resource.XFat.Instance.DeleteLocal();
+            Resource.XRes.Initialize(false);
+            _SaveLocalVersion(code);
+        }
+        else
+        {
+            GameConfig.version.SetVersionCode(local);
+        }
+    }
+
+    private static void _SaveLocalVersion(int versionCode)
+    {
+        Log.Info($"SaveLocalVersion: {versionCode}");
+        GamePrefs.SetInt(LocalVersionKey, versionCode);
+        GamePrefs.Save();
+    }
+
+    private static UpdateFlag _CompareUpdateGame(GameConfig.VersionInfo newVersion)
+    {
+        var cur = GameConfig.version;
+        Log.Info($"_CompareUpdateGame: cur({cur.MainVersion}.{cur.SubVersion}) new({newVersion.MainVersion}.{newVersion.SubVersion})");
+        return GameVersion.code < newVersion.GetVersionCode() ? UpdateFlag.Game : UpdateFlag.None;
+    }
+
+    private static UpdateFlag _CompareUpdateResources(GameConfig.VersionInfo newVersion)
+    {
+        var cur = GameConfig.version;
+        Log.Info($"_CompareUpdateResources: cur({cur.MainVersion}.{cur.SubVersion}) new({newVersion.MainVersion}.{newVersion.SubVersion})");
+        if (newVersion.area == "inner") return UpdateFlag.Resource;
+        if (cur.MainVersion < newVersion.MainVersion) return UpdateFlag.Resource;
+        if (cur.MainVersion == newVersion.MainVersion && cur.SubVersion < newVersion.SubVersion) return UpdateFlag.Resource;
+        return UpdateFlag.None;
+    }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}
