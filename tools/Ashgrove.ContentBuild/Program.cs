@@ -1,6 +1,6 @@
 namespace Ashgrove.ContentBuild;
 
-/// <summary>The command line: "build &lt;source&gt; &lt;output&gt; [--state &lt;file&gt;]".</summary>
+/// <summary>The command line: "build &lt;source&gt; &lt;output&gt; [--state &lt;file&gt;]" or "publish &lt;source&gt; &lt;releases&gt; --version V [options]".</summary>
 public static class Program
 {
     public const int ExitOk = 0;
@@ -12,6 +12,13 @@ public static class Program
           <source>        the content source folder (scripts/, assets/, scenes/, packs.json)
           <output>        receives StreamingAssets/ and Resources/
           --state <file>  where the build remembers its inputs (default: <output>/.contentbuild-state.json)
+        usage: ContentBuild publish <source> <releases> --version <main.minor.patch | code> [options]
+          <releases>          the update service's releases folder (created when missing)
+          --platform <name>   android (default), ios, osx or windows
+          --inner             publish into the inner area (cn/), manifest without checksum
+          --client-ver <code> gateway client_ver: newest client build's version code
+          --update-url <url>  gateway update_url: where that build is obtained
+          --profile <json>    gateway profile: the text of a JSON object, or ""
         """;
 
     public static int Main(string[] args) => Run(args, Console.Error);
@@ -23,6 +30,7 @@ public static class Program
             error.WriteLine(Usage);
             return args.Length == 0 ? ExitUsage : ExitOk;
         }
+        if (args[0] == "publish") return Publish(args[1..], error);
         var positional = new List<string>();
         string? state = null;
         for (int i = 0; i < args.Length; i++)
@@ -46,6 +54,61 @@ public static class Program
         try
         {
             new ContentBuilder(positional[1], positional[2], state) { Progress = error }.Build();
+            return ExitOk;
+        }
+        catch (ContentBuildException e)
+        {
+            error.WriteLine($"content build: error: {e.Message}");
+            return ExitBadInput;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"content build: error: {e.Message}");
+            return ExitBadInput;
+        }
+    }
+
+    private static int Publish(string[] args, TextWriter error)
+    {
+        var positional = new List<string>();
+        var options = new PublishOptions();
+        string? version = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                positional.Add(arg);
+                continue;
+            }
+            if (arg == "--inner")
+            {
+                options.Inner = true;
+                continue;
+            }
+            if (arg is not ("--version" or "--platform" or "--client-ver" or "--update-url" or "--profile")) return Fail(error, $"unknown option '{arg}'");
+            if (++i == args.Length) return Fail(error, $"{arg} needs a value");
+            string value = args[i];
+            switch (arg)
+            {
+                case "--version": version = value; break;
+                case "--platform": options.Platform = value; break;
+                case "--update-url": options.UpdateUrl = value; break;
+                case "--profile": options.Profile = value; break;
+                default:
+                    if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int client))
+                        return Fail(error, $"--client-ver needs a version code, got '{value}'");
+                    options.ClientVersionCode = client;
+                    break;
+            }
+        }
+        if (positional.Count != 2) return Fail(error, "expected: publish <source> <releases> --version <version>");
+        if (version == null) return Fail(error, "publish needs --version");
+        try
+        {
+            options.VersionCode = PublishOptions.ParseVersion(version);
+            var result = new ContentPublisher(positional[0], positional[1], options).Publish();
+            Console.Out.WriteLine($"published {result.VersionCode}: {result.ManifestPath}, {result.FileCount} files, {result.Added.Count} new");
             return ExitOk;
         }
         catch (ContentBuildException e)
