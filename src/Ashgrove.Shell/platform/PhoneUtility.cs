@@ -5,17 +5,26 @@ namespace Ashgrove.Shell.Platform;
 
 /// <summary>
 /// Device services for the shell and the scripts. Its most used member is <see cref="DeviceUDID()"/>,
-/// the one device identifier of the shell.
+/// the one device identifier of the shell. On Android most members are one call on the plugin's
+/// <see cref="NativeClassNames.NativeExtension"/> class; elsewhere they give fixed answers.
 /// </summary>
 public static partial class PhoneUtility
 {
+    private const string Native = NativeClassNames.NativeExtension;
+
     /// <summary>The cached device identifier; "" until first asked for and after <see cref="ClearDeviceID"/>.</summary>
     private static string udid = "";
 
     static PhoneUtility()
     {
-        EngineLoop.RegisterReset(() => udid = "");
+        EngineLoop.RegisterReset(() =>
+        {
+            udid = "";
+            clock = TimeProvider.System;
+        });
     }
+
+    private static bool IsAndroid => Application.platform == RuntimePlatform.Android;
 
     public static string DeviceUDID()
     {
@@ -25,11 +34,7 @@ public static partial class PhoneUtility
 
     public static string DeviceUDID(string channel)
     {
-        if (Application.platform == RuntimePlatform.Android)
-        {
-            // Android: the device plugin's DeviceUDID(channel) answers here once the plugin client is in.
-            throw new PlatformNotSupportedException("DeviceUDID on Android needs the device plugin client");
-        }
+        if (IsAndroid) return AndroidDevTools.CallJavaStatic<string>(Native, "DeviceUDID", channel) ?? "";
         var suffix = PlayerPrefs.GetString("pref_win_did", "");
         Log.Info("pref_win_did=" + suffix);
         return SystemInfo.deviceUniqueIdentifier + suffix;
@@ -42,12 +47,25 @@ public static partial class PhoneUtility
 
     public static void ClearDeviceID()
     {
-        if (Application.platform == RuntimePlatform.Android)
-        {
-            // Android: the device plugin's ClearDeviceUDID() runs here once the plugin client is in.
-            throw new PlatformNotSupportedException("ClearDeviceID on Android needs the device plugin client");
-        }
+        if (IsAndroid) AndroidDevTools.CallJavaStatic(Native, "ClearDeviceUDID");
         GUtility.Device32BitCryptKey = "";
         udid = "";
     }
+
+    public static string GetSunpathDid() => "";
+
+    public static string IDFA(string channel) => IsAndroid ? "todo android" : "editor";
+
+    public static string MacAddress() => AndroidString("MacAddress");
+
+    public static string AndroidID() => AndroidString("AndroidID");
+
+    public static string Country() => AndroidString("Country");
+
+    public static string Language() => AndroidString("Language");
+
+    public static string MUID() => AndroidString("IMEI");
+
+    private static string AndroidString(string method) =>
+        IsAndroid ? AndroidDevTools.CallJavaStatic<string>(Native, method) ?? "" : "editor";
 }

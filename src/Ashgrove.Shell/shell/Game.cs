@@ -41,7 +41,7 @@ public sealed class Game : Behaviour
         else Log.Error("Game: the first scene has no root object named \"UI\"");
 
         // The "Effects" and "Sounds" containers of the effect and sound managers join here with the battle runtime.
-        // The Android full-screen switch, one second after start, joins here with the device utilities.
+        Invoke(PostSetAndroidFullScreen, 1.0f);
         gameObject.AddComponent<DevelopmentTips>();
         StartCoroutine(AFTrackOpen());
     }
@@ -70,6 +70,8 @@ public sealed class Game : Behaviour
         Log.Info($"Device: {SystemInfo.deviceModel}\nProcessor: {SystemInfo.processorType}\nMemory: {SystemInfo.systemMemorySize}\n" +
                  $"UniqueIdentifier: {SystemInfo.deviceUniqueIdentifier}\nFrameRate: {Application.targetFrameRate}fps\nUDID: {PhoneUtility.DeviceUDID()}");
     }
+
+    public void PostSetAndroidFullScreen() => PhoneUtility.SetAndroidFullScreen();
 
     public void InitLua()
     {
