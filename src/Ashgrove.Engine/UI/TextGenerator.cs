@@ -10,7 +10,7 @@ namespace Ashgrove.Engine.UI;
 /// collapsed quads at their pen position. Supported markup: &lt;b&gt;, &lt;i&gt;,
 /// &lt;color=#RRGGBB[AA]|name&gt;, &lt;size=N&gt;, &lt;material=N&gt; with their closing tags, and the
 /// self-closing &lt;quad size=S width=W /&gt;, whose first character becomes a placeholder box
-/// S high and S × W wide. Coordinates are pixels (UI units × scale factor) around the pivot.
+/// S high and S × W wide (S may be a percentage of the current font size, "50%"). Coordinates are pixels (UI units × scale factor) around the pivot.
 /// A layout is computed again only when the string or the settings change.
 /// </summary>
 public sealed class TextGenerator
@@ -292,7 +292,7 @@ public sealed class TextGenerator
                         }
                         break;
                     case Tag.Quad:
-                        quad = value.number * scale;
+                        quad = value.percent ? fontSize * value.number / 100f : value.number * scale;
                         quadRatio = value.ratio;
                         break;
                 }
@@ -344,6 +344,7 @@ public sealed class TextGenerator
         public Color color;
         public float number;
         public float ratio;
+        public bool percent;
     }
 
     private static bool TryTag(string s, int start, out int end, out Tag tag, out TagValue value)
@@ -381,7 +382,7 @@ public sealed class TextGenerator
         if (body.StartsWith("quad") && body.EndsWith("/") && (body.Length == 5 || body[4] == ' '))
         {
             tag = Tag.Quad;
-            value.number = Attribute(body, "size=", 0);
+            value.number = Attribute(body, "size=", 0, out value.percent);
             value.ratio = Attribute(body, "width=", 1);
             return true;
         }
@@ -391,14 +392,24 @@ public sealed class TextGenerator
     private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v) =>
         v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0] ? v[1..^1] : v;
 
-    private static float Attribute(ReadOnlySpan<char> body, string key, float fallback)
+    private static float Attribute(ReadOnlySpan<char> body, string key, float fallback) => Attribute(body, key, fallback, out _);
+
+    /// <summary>A number attribute; a trailing percent sign is dropped and reported.</summary>
+    private static float Attribute(ReadOnlySpan<char> body, string key, float fallback, out bool percent)
     {
+        percent = false;
         int at = body.IndexOf(key.AsSpan());
         if (at < 0) return fallback;
         var rest = body[(at + key.Length)..];
         int stop = 0;
         while (stop < rest.Length && rest[stop] != ' ' && rest[stop] != '/') stop++;
-        return float.TryParse(Unquote(rest[..stop]), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+        var number = Unquote(rest[..stop]);
+        if (number.Length > 1 && number[^1] == '%')
+        {
+            percent = true;
+            number = number[..^1];
+        }
+        return float.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 
     private void Emit(string s, in TextGenerationSettings st)
