@@ -1,5 +1,7 @@
 using Ashgrove.Engine;
 using Ashgrove.Lua;
+using Ashgrove.Shell.Audio;
+using Ashgrove.Shell.Battle;
 using Ashgrove.Shell.Platform;
 using Ashgrove.Shell.Script.Engine;
 using Ashgrove.Shell.Shell;
@@ -30,6 +32,20 @@ public static class LuaBinder
         DateTimeLua.Register,
         ListIntLua.Register,
         StringLua.Register,
+        AudioManagerLua.Register,
+        EntityMovementLua.Register,
+        TowerGunsightLua.Register,
+        MapDataLua.Register,
+        AudioConfigLua.Register,
+        CameraShakeLua.Register,
+        RotationObjectLua.Register,
+        EffectManagerLua.Register,
+        EffectLua.Register,
+        BulletLua.Register,
+        BulletPropertyLua.Register,
+        BulletConfigLua.Register,
+        EffectConfigLua.Register,
+        SkeletonConfigLua.Register,
     ];
 
     /// <summary>The engine's UI classes; the engine list repeats them.</summary>

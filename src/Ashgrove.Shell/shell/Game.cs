@@ -1,5 +1,7 @@
 using System.Collections;
 using Ashgrove.Engine;
+using Ashgrove.Shell.Audio;
+using Ashgrove.Shell.Battle;
 using Ashgrove.Shell.Platform;
 using Ashgrove.Shell.Resource;
 using Ashgrove.Shell.Script;
@@ -40,7 +42,8 @@ public sealed class Game : Behaviour
         if (ui != null) Object.DontDestroyOnLoad(ui);
         else Log.Error("Game: the first scene has no root object named \"UI\"");
 
-        // The "Effects" and "Sounds" containers of the effect and sound managers join here with the battle runtime.
+        EffectManager.Instance.objectContainer = MakeContainer("Effects");
+        AudioManager.Instance.objectContainer = MakeContainer("Sounds");
         Invoke(PostSetAndroidFullScreen, 1.0f);
         gameObject.AddComponent<DevelopmentTips>();
         StartCoroutine(AFTrackOpen());
@@ -97,6 +100,14 @@ public sealed class Game : Behaviour
     private static void ReportOpen()
     {
         // Event tracking ("Game_open", at most 10 reports per installation) joins here with the publisher services.
+    }
+
+    // An empty child of the root, attached without keeping its world placement.
+    private Transform MakeContainer(string name)
+    {
+        var container = new GameObject(name).transform;
+        container.SetParent(transform, false);
+        return container;
     }
 
     private static GameObject? FindRoot(string name)

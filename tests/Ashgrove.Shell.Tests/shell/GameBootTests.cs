@@ -60,6 +60,23 @@ public class GameBootTests : IDisposable
         Assert.Same(SceneManager.PersistentScene, game.gameObject.scene);
         Assert.Same(SceneManager.PersistentScene, GameObject.Find("UI")!.scene);
         Assert.NotNull(game.GetComponent<DevelopmentTips>());
+        Assert.Same(game.transform.Find("Effects"), Ashgrove.Shell.Battle.EffectManager.Instance.objectContainer);
+        Assert.Same(game.transform.Find("Sounds"), Ashgrove.Shell.Audio.AudioManager.Instance.objectContainer);
+    }
+
+    [Fact]
+    public void TheEntryModuleRunsBeforeTheContainersExist()
+    {
+        ShipEntryModule("""
+            function main()
+              effectsBeforeMain = GameObject.Find("Root/Effects") ~= nil
+            end
+            """);
+        var game = Boot();
+        world.Host.Step();
+        Assert.False(game.lua!.State.GetGlobal<bool>("effectsBeforeMain"));
+        Assert.NotNull(GameObject.Find("Root/Effects"));
+        Assert.NotNull(GameObject.Find("Root/Sounds"));
     }
 
     [Fact]
