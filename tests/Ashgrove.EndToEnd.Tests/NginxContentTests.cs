@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Ashgrove.Engine;
+using Stage = Ashgrove.Shell.Update.Updater.UpdateStage;
+
+namespace Ashgrove.EndToEnd.Tests;
+
+/// <summary>The content tree is plain files: a stock web server can serve it while the update server answers only the gateway.</summary>
+public class NginxContentTests
+{
+    private const string Nginx = "/usr/sbin/nginx";
+
+    [Fact]
+    public async Task An_update_passes_with_nginx_serving_the_content()
+    {
+        Assert.True(File.Exists(Nginx), $"{Nginx} is not installed (apt-get install nginx-light)");
+        await using var world = new UpdateWorld();
+        world.BuildBuiltin(world.Source(Sources.Installed));
+        var next = world.Publish(world.Source(Sources.Next), "2.22.30");
+        using var nginx = NginxServer.Start(Path.Combine(world.Root, "nginx"), Path.Combine(world.Releases, "content"));
+        await world.StartServerAsync(contentBase: nginx.BaseUrl + "/content/");
+
+        world.Run();
+
+        Assert.Equal(Stage.Finish, world.Stages.Last());
+        Assert.Equal(22230, world.LocalVersionRecord);
+        world.AssertLoadedTableInstalled(world.PublishedManifest(next));
+        Assert.Empty(world.Requests("/content/"));
+        var served = nginx.AccessLog();
+        Assert.Contains(served, l => l.Contains("GET /content/rv2/" + UpdateWorld.Platform + "/fat.", StringComparison.Ordinal) && l.Contains(" 200 ", StringComparison.Ordinal));
+        Assert.Equal(3, served.Count(l => l.Contains("/files/", StringComparison.Ordinal) || l.Contains("/bundle/", StringComparison.Ordinal)));
+    }
+
+    /// <summary>nginx in the foreground with a generated configuration under a prefix folder of its own; killed on dispose.</summary>
+    private sealed class NginxServer : IDisposable
+    {
+        private readonly Process process;
+        private readonly string prefix;
+
+        private NginxServer(Process process, string prefix, int port)
+        {
+            this.process = process;
+            this.prefix = prefix;
+            BaseUrl = $"http://127.0.0.1:{port}";
+        }
+
+        public string BaseUrl { get; }
+
+        public static NginxServer Start(string prefix, string contentRoot)
+        {
+            Directory.CreateDirectory(Path.Combine(prefix, "temp"));
+            int port = FreePort();
+            var conf = Path.Combine(prefix, "nginx.conf");
+            File.WriteAllText(conf, $$"""
+                daemon off;
+                master_process off;
+                pid {{prefix}}/nginx.pid;
+                error_log {{prefix}}/error.log warn;
+                events { worker_connections 64; }
+                http {
+                    access_log {{prefix}}/access.log;
+                    client_body_temp_path {{prefix}}/temp/body;
+                    proxy_temp_path {{prefix}}/temp/proxy;
+                    fastcgi_temp_path {{prefix}}/temp/fastcgi;
+                    uwsgi_temp_path {{prefix}}/temp/uwsgi;
+                    scgi_temp_path {{prefix}}/temp/scgi;
+                    default_type application/octet-stream;
+                    server {
+                        listen 127.0.0.1:{{port}};
+                        location /content/ { alias {{contentRoot}}/; }
+                    }
+                }
+                """);
+            var info = new ProcessStartInfo(Nginx) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { "-p", prefix + "/", "-e", Path.Combine(prefix, "error.log"), "-c", conf }) info.ArgumentList.Add(a);
+            var process = Process.Start(info)!;
+            var server = new NginxServer(process, prefix, port);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!Accepts(port))
+            {
+                if (process.HasExited || DateTime.UtcNow > deadline)
+                {
+                    var why = File.Exists(Path.Combine(prefix, "error.log")) ? File.ReadAllText(Path.Combine(prefix, "error.log")) : process.StandardError.ReadToEnd();
+                    server.Dispose();
+                    throw new InvalidOperationException("nginx did not start: " + why);
+                }
+                Thread.Sleep(20);
+            }
+            return server;
+        }
+
+        public List<string> AccessLog() => File.ReadAllLines(Path.Combine(prefix, "access.log")).ToList();
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+            process.Dispose();
+        }
+
+        private static int FreePort()
+        {
+            var l = new TcpListener(IPAddress.Loopback, 0);
+            l.Start();
+            int port = ((IPEndPoint)l.LocalEndpoint).Port;
+            l.Stop();
+            return port;
+        }
+
+        private static bool Accepts(int port)
+        {
+            try
+            {
+                using var c = new TcpClient();
+                c.Connect(IPAddress.Loopback, port);
+                return true;
+            }
+            catch (SocketException)
+            {
+                return false;
+            }
+        }
+    }
+}
