@@ -1,10 +1,16 @@
 using System.Diagnostics;
 using Ashgrove.Engine;
+using Ashgrove.Engine.Assets;
+using Ashgrove.Engine.Raylib;
+using Ashgrove.Engine.Rendering;
 using Ashgrove.Shell.Shell;
 
 namespace Ashgrove.Desktop;
 
-/// <summary>Sets up the host around the shell: folders, log, platform, then runs the frame loop.</summary>
+/// <summary>
+/// Sets up the host around the shell: folders, log, platform, the window (unless --headless),
+/// then runs the frame loop.
+/// </summary>
 public sealed class DesktopApp
 {
     private readonly DesktopOptions options;
@@ -19,6 +25,12 @@ public sealed class DesktopApp
 
     public int Run()
     {
+        if (options.Screenshot != null && options.Frames == null)
+        {
+            Console.Error.WriteLine("Ashgrove.Desktop: --screenshot needs --frames N (the picture is taken after the last frame)");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
         EngineLoop.Reset();
         ShellReset.Register();
         var content = options.ContentDir ?? DefaultContentDir;
@@ -29,13 +41,46 @@ public sealed class DesktopApp
         Log.OpenFile(options.LogFile ?? Path.Combine(Application.persistentDataPath, "log.txt"));
         if (options.Android) Application.platform = RuntimePlatform.Android;
         if (options.Gateway != null) GameConfig.Gateway = options.Gateway;
+        return options.Headless ? RunHeadless() : RunWindow();
+    }
+
+    /// <summary>The window: real time until the window closes or the game quits, or exactly --frames frames.</summary>
+    private int RunWindow()
+    {
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost();
+        }
+        catch (WindowUnavailableException e)
+        {
+            Log.Error($"Ashgrove.Desktop: {e.Message}; use --headless to run without a window");
+            return 1;
+        }
+        using (host)
+        {
+            DesktopBoot.Start(options);
+            if (options.Frames is not int frames) return host.Run();
+            host.RunFrames(frames);
+            int code = Application.quitRequested ? Application.quitExitCode : 0;
+            if (options.Screenshot != null && !WriteScreenshot(() => host.WriteScreenshot(options.Screenshot))) code = 1;
+            // Ending after the last frame is a quit like closing the window: behaviours hear it, preferences are saved.
+            Application.Quit(code);
+            return code;
+        }
+    }
+
+    private int RunHeadless()
+    {
         DesktopBoot.Start(options);
 
         // The headless loop: a fixed 60 fps clock with --frames, real time otherwise.
         if (options.Frames is int frames)
         {
             for (int i = 0; i < frames && !Application.quitRequested; i++) EngineLoop.RunFrame(1.0 / 60);
-            return Application.quitRequested ? Application.quitExitCode : 0;
+            int code = Application.quitRequested ? Application.quitExitCode : 0;
+            if (options.Screenshot is { } path && !WriteScreenshot(() => AtomicFile.WriteAllBytes(Path.GetFullPath(path), PngCodec.Encode(ScreenCapture.CaptureScreenshotAsTexture())))) code = 1;
+            return code;
         }
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -50,5 +95,19 @@ public sealed class DesktopApp
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         }
         return Application.quitExitCode;
+    }
+
+    private bool WriteScreenshot(Action write)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Error($"Ashgrove.Desktop: the screenshot could not be written to {options.Screenshot}: {e.Message}");
+            return false;
+        }
     }
 }

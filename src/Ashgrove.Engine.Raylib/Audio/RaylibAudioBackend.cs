@@ -25,11 +25,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public static RaylibAudioBackend? TryOpen()
     {
         Raylib_cs.Raylib.InitAudioDevice();
-        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
-        {
-            Raylib_cs.Raylib.CloseAudioDevice();
-            return null;
-        }
+        if (!Raylib_cs.Raylib.IsAudioDeviceReady()) return null;
         var backend = new RaylibAudioBackend();
         backend.stream = Raylib_cs.Raylib.LoadAudioStream(OutputRate, 32, 2);
         current = backend.mixer;

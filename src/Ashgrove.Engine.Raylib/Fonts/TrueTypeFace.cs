@@ -5,17 +5,19 @@ using Raylib_cs;
 namespace Ashgrove.Engine.Raylib.Fonts;
 
 /// <summary>
-/// A TrueType file kept in pinned memory, with its vertical metrics from the "hhea" table and
-/// glyphs rasterised on demand by Raylib (stb_truetype), scaled so that ascent minus descent is
-/// the pixel size.
+/// A TrueType file kept in pinned memory, with its em size from the "head" table, its vertical
+/// metrics from the "hhea" table, and glyphs rasterised on demand by Raylib (stb_truetype). A
+/// pixel size is the size of the em square, as font sizes are everywhere else; Raylib scales by
+/// ascent minus descent, so it is asked for the size that gives the same scale.
 /// </summary>
 internal sealed unsafe class TrueTypeFace : IDisposable
 {
     private readonly byte[] data;
     private readonly GCHandle pin;
 
-    private TrueTypeFace(string path, byte[] data, int ascent, int descent, int lineGap)
+    private TrueTypeFace(string path, byte[] data, int unitsPerEm, int ascent, int descent, int lineGap)
     {
+        UnitsPerEm = unitsPerEm;
         Path = path;
         this.data = data;
         pin = GCHandle.Alloc(data, GCHandleType.Pinned);
@@ -25,6 +27,8 @@ internal sealed unsafe class TrueTypeFace : IDisposable
     }
 
     public string Path { get; }
+
+    public int UnitsPerEm { get; }
 
     public int UnitsAscent { get; }
 
@@ -45,34 +49,46 @@ internal sealed unsafe class TrueTypeFace : IDisposable
         {
             return null;
         }
-        return TryReadVerticalMetrics(bytes, out int a, out int d, out int g) ? new TrueTypeFace(path, bytes, a, d, g) : null;
+        return TryReadMetrics(bytes, out int em, out int a, out int d, out int g) ? new TrueTypeFace(path, bytes, em, a, d, g) : null;
     }
 
-    /// <summary>Ascender, descender and line gap from the "hhea" table of a single-font file.</summary>
-    internal static bool TryReadVerticalMetrics(ReadOnlySpan<byte> font, out int ascent, out int descent, out int lineGap)
+    /// <summary>Units per em ("head") and ascender, descender and line gap ("hhea") of a single-font file.</summary>
+    internal static bool TryReadMetrics(ReadOnlySpan<byte> font, out int unitsPerEm, out int ascent, out int descent, out int lineGap)
     {
-        ascent = descent = lineGap = 0;
+        unitsPerEm = ascent = descent = lineGap = 0;
         if (font.Length < 12) return false;
         uint version = BinaryPrimitives.ReadUInt32BigEndian(font);
         if (version != 0x00010000 && version != 0x4F54544F && version != 0x74727565) return false;
+        var head = Table(font, "head"u8, 20);
+        var hhea = Table(font, "hhea"u8, 10);
+        if (head.IsEmpty || hhea.IsEmpty) return false;
+        unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(head[18..]);
+        ascent = BinaryPrimitives.ReadInt16BigEndian(hhea[4..]);
+        descent = BinaryPrimitives.ReadInt16BigEndian(hhea[6..]);
+        lineGap = BinaryPrimitives.ReadInt16BigEndian(hhea[8..]);
+        return unitsPerEm > 0 && ascent - descent > 0;
+    }
+
+    // The table with that tag, when the file holds at least minLength bytes of it; empty otherwise.
+    private static ReadOnlySpan<byte> Table(ReadOnlySpan<byte> font, ReadOnlySpan<byte> tag, int minLength)
+    {
         int tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
         for (int i = 0; i < tables; i++)
         {
             int rec = 12 + i * 16;
-            if (rec + 16 > font.Length) return false;
-            if (font[rec] != 'h' || font[rec + 1] != 'h' || font[rec + 2] != 'e' || font[rec + 3] != 'a') continue;
+            if (rec + 16 > font.Length) return default;
+            if (!font.Slice(rec, 4).SequenceEqual(tag)) continue;
             long offset = BinaryPrimitives.ReadUInt32BigEndian(font[(rec + 8)..]);
-            if (offset + 10 > font.Length) return false;
-            var hhea = font[(int)offset..];
-            ascent = BinaryPrimitives.ReadInt16BigEndian(hhea[4..]);
-            descent = BinaryPrimitives.ReadInt16BigEndian(hhea[6..]);
-            lineGap = BinaryPrimitives.ReadInt16BigEndian(hhea[8..]);
-            return ascent - descent > 0;
+            if (offset + minLength > font.Length) return default;
+            return font[(int)offset..];
         }
-        return false;
+        return default;
     }
 
-    public float Scale(int pixelSize) => (float)pixelSize / (UnitsAscent - UnitsDescent);
+    /// <summary>The size Raylib is asked for so that the em square is <paramref name="pixelSize"/> pixels.</summary>
+    public int RasterSize(int pixelSize) => Math.Max(1, (int)MathF.Round((float)pixelSize * (UnitsAscent - UnitsDescent) / UnitsPerEm));
+
+    public float Scale(int pixelSize) => (float)RasterSize(pixelSize) / (UnitsAscent - UnitsDescent);
 
     /// <summary>The ascent in whole pixels, as Raylib rounds it when it places glyph bitmaps.</summary>
     public int AscentPixels(int pixelSize) => (int)(UnitsAscent * Scale(pixelSize));
@@ -88,7 +104,7 @@ internal sealed unsafe class TrueTypeFace : IDisposable
         glyph = default;
         if (pixelSize <= 0) return false;
         int cp = codepoint;
-        var info = Raylib_cs.Raylib.LoadFontData((byte*)pin.AddrOfPinnedObject(), data.Length, pixelSize, &cp, 1, FontType.Default);
+        var info = Raylib_cs.Raylib.LoadFontData((byte*)pin.AddrOfPinnedObject(), data.Length, RasterSize(pixelSize), &cp, 1, FontType.Default);
         if (info == null) return false;
         try
         {

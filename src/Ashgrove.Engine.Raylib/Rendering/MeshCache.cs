@@ -108,7 +108,7 @@ internal sealed unsafe class MeshCache : IDisposable
             var (owner, gpu) = live[i];
             if (owner.TryGetTarget(out var m) && !m.IsDestroyed && ReferenceEquals(m.nativeHandle, gpu)) continue;
             Free(gpu);
-            if (m != null && ReferenceEquals(m.nativeHandle, gpu)) m.nativeHandle = null;
+            if (m is not null && ReferenceEquals(m.nativeHandle, gpu)) m.nativeHandle = null;
             live[i] = live[^1];
             live.RemoveAt(live.Count - 1);
         }

@@ -91,7 +91,7 @@ internal sealed unsafe class TextureCache : IDisposable
             bool gone = !owner.TryGetTarget(out var t) || t.IsDestroyed || !ReferenceEquals(t.nativeHandle, gpu);
             if (!gone) continue;
             Free(gpu);
-            if (t != null && ReferenceEquals(t.nativeHandle, gpu)) t.nativeHandle = null;
+            if (t is not null && ReferenceEquals(t.nativeHandle, gpu)) t.nativeHandle = null;
             live[i] = live[^1];
             live.RemoveAt(live.Count - 1);
         }
