@@ -243,7 +243,7 @@ public static partial class Updater
 
     private static float Fraction(UpdaterHander hander) => hander.TotalByte == 0 ? 0 : (float)hander.DownloadedByte / hander.TotalByte;
 
-    private static void SampleSpeed(UpdaterHander hander)
+    internal static void SampleSpeed(UpdaterHander hander)
     {
         float now = Time.realtimeSinceStartup;
         float done = hander.TotalMegabyte * hander.Progress;

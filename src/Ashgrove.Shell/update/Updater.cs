@@ -48,7 +48,11 @@ public static partial class Updater
     public static UpdateFlag Flag => flag_;
 
     /// <summary>The version service's answer of the current run, if any.</summary>
-    public static GameConfig.VersionInfo? NewVersion => newVersion_;
+    public static GameConfig.VersionInfo? NewVersion
+    {
+        get => newVersion_;
+        internal set => newVersion_ = value;
+    }
 
     /// <summary>True while a run is under way.</summary>
     public static bool IsRunning => currentCorutine != null && !currentCorutine.IsFinished;
