@@ -5,6 +5,7 @@ using Ashgrove.Shell.Battle;
 using Ashgrove.Shell.Platform;
 using Ashgrove.Shell.Script.Engine;
 using Ashgrove.Shell.Shell;
+using Ashgrove.Shell.UI;
 using Ashgrove.Shell.Update;
 
 namespace Ashgrove.Shell.Script;
@@ -46,6 +47,12 @@ public static class LuaBinder
         BulletConfigLua.Register,
         EffectConfigLua.Register,
         SkeletonConfigLua.Register,
+        ScrollPoolLua.Register,
+        VerticalScrollPoolLua.Register,
+        HorizontalScrollPoolLua.Register,
+        GridScrollPoolLua.Register,
+        UILocalizeLua.Register,
+        TextProLua.Register,
     ];
 
     /// <summary>The engine's UI classes; the engine list repeats them.</summary>
