@@ -118,6 +118,12 @@ public class InputField : Selectable, IPointerClickHandler
         set => m_OnEndEdit = value ?? new EndEditEvent();
     }
 
+    /// <summary>Checks each typed character: given the text so far, where it goes and the character, returns the character to add or '\0' to drop it.</summary>
+    public delegate char OnValidateInput(string text, int charIndex, char addedChar);
+
+    /// <summary>Runs after the content type's own rule; null accepts every character that rule lets through.</summary>
+    [NonSerialized] public OnValidateInput? onValidateInput;
+
     public void SetTextWithoutNotify(string input) => SetText(input, false);
 
     private void SetText(string? value, bool sendCallback)
@@ -228,6 +234,20 @@ public class InputField : Selectable, IPointerClickHandler
             ContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
             _ => true,
         };
-        return ok ? current + c : current;
+        if (!ok) return current;
+        if (onValidateInput != null)
+        {
+            try
+            {
+                c = onValidateInput(current, current.Length, c);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                return current;
+            }
+            if (c == '\0') return current;
+        }
+        return current + c;
     }
 }

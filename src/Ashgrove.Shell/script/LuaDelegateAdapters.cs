@@ -2,6 +2,7 @@ using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Engine.Networking;
 using Ashgrove.Engine.Rendering;
+using Ashgrove.Engine.UI;
 using Ashgrove.Lua;
 using EngineObject = Ashgrove.Engine.Object;
 
@@ -43,6 +44,10 @@ public static class LuaDelegateAdapters
         Func<string, string>(lua);
         Func<string, Sprite>(lua);
         lua.RegisterDelegate<Predicate<int>>(fn => fn.Invoke<int, bool>);
+        Func<LogLevel, object, bool>(lua);
+
+        // engine callbacks of their own delegate types; a character crosses as its code
+        lua.RegisterDelegate<InputField.OnValidateInput>(fn => fn.Invoke<string, int, char, char>);
     }
 
     public static void Action(LuaState lua) => lua.RegisterDelegate<Action>(fn => fn.Call);
