@@ -71,7 +71,8 @@ public sealed class DesktopNotifications : ILocalNotificationService
     private void Deliver(int id, LocalNotification n)
     {
         var channel = channels.TryGetValue(n.ChannelId, out var c) ? c.Name : n.ChannelId;
-        Log.Info($"Notification {id} [{channel}] {n.Title} {n.Text}".Replace("  ", " ", StringComparison.Ordinal));
+        var words = string.IsNullOrEmpty(n.Title) ? n.Text : n.Title + " " + n.Text;
+        Log.Info($"Notification {id} [{channel}] {words}");
         DesktopToast.Show(n.Title, n.Text);
     }
 
