@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Text;
+using Ashgrove.ContentBuild;
+using Ashgrove.Engine;
+using Ashgrove.Shell.Resource;
+using Ashgrove.Shell.Shell;
+using Ashgrove.Shell.Update;
+using Ashgrove.UpdateServer;
+
+namespace Ashgrove.Bench;
+
+/// <summary>
+/// A whole content update from the local update server (the real driver, frames stepped as fast
+/// as they go) against curl fetching the same file URLs one after another over one connection,
+/// for 100 files of 1 MiB and for 2,000 files of 4 KiB, in one run.
+/// </summary>
+public static class UpdateBenchmark
+{
+    public static int Run(BenchArgs args)
+    {
+        int reps = args.Int("reps", 3);
+        int status = 0;
+        status |= Case(100, 1 << 20, reps);
+        status |= Case(2000, 4 << 10, reps);
+        return status;
+    }
+
+    private static int Case(int count, int size, int reps)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "ashgrove-bench-update-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var builtin = Source(root, "installed", 1, 16, 0);
+            var next = Source(root, "next", count, size, 1);
+            var releases = Path.Combine(root, "releases");
+            new ContentBuilder(builtin, Path.Combine(root, "builtin")).Build();
+            var published = new ContentPublisher(next, releases, new PublishOptions { VersionCode = 22230, Platform = "windows" }).Publish();
+
+            var server = new UpdateServerHost();
+            // Set-up before the engine runs: nothing waits on the main thread's frames yet.
+            var baseUrl = server.StartAsync(new UpdateServerOptions { ReleasesFolder = releases }).GetAwaiter().GetResult();
+            try
+            {
+                var urls = published.Added.Where(p => p.Contains("/files/", StringComparison.Ordinal)).Select(p => baseUrl + "/" + p).ToList();
+                var ours = new List<double>();
+                var curl = new List<double>();
+                double framesPerFile = 0;
+                for (int r = 0; r < reps; r++)
+                {
+                    var (seconds, frames) = Update(root, baseUrl, r);
+                    ours.Add(seconds);
+                    framesPerFile = (double)frames / urls.Count;
+                    if (Curl(root, urls) is double c) curl.Add(c);
+                }
+                double mib = (double)count * size / (1 << 20);
+                Console.WriteLine($"update: {count} files of {size >> 10} KiB ({mib:0.#} MiB), {reps} repetitions");
+                Console.WriteLine($"  update driver (best)  {ours.Min() * 1000,9:0.0} ms  {mib / ours.Min(),8:0.0} MiB/s  {count / ours.Min(),8:0} files/s");
+                if (curl.Count > 0)
+                {
+                    Console.WriteLine($"  curl, one connection  {curl.Min() * 1000,9:0.0} ms  {mib / curl.Min(),8:0.0} MiB/s  {count / curl.Min(),8:0} files/s");
+                    Console.WriteLine($"  time ratio to curl (best): {ours.Min() / curl.Min():0.00}x");
+                }
+                // Frames here cost microseconds, so this counts polls; a file always takes at least one frame.
+                Console.WriteLine($"  frames per file (unthrottled frames): {framesPerFile:0.00}");
+                return 0;
+            }
+            finally
+            {
+                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    // One run from a fresh data folder: seconds from BeginUpdate to the end of the run, and the frames it took.
+    private static (double Seconds, int Frames) Update(string root, string gateway, int rep)
+    {
+        var data = Path.Combine(root, "data" + rep);
+        ShellReset.Register();
+        using var host = new HeadlessHost(data);
+        Log.ToConsole = false;
+        Application.platform = RuntimePlatform.WindowsPlayer;
+        Application.streamingAssetsPath = Path.Combine(root, "builtin", ContentBuilder.StreamingFolder);
+        Application.builtinResourcesPath = Path.Combine(root, "builtin", ContentBuilder.ResourcesFolder);
+        GameConfig.Gateway = gateway;
+        GamePrefs.Load();
+        XRes.Initialize(false);
+        var finished = false;
+        var hander = new UpdaterHander();
+        hander.onUpdateStageChanged = s => finished |= s == Updater.UpdateStage.Finish;
+        Updater.SetUpdaterHander(hander);
+
+        var clock = Stopwatch.StartNew();
+        int start = host.FrameCount;
+        Updater.BeginUpdate(false);
+        while (Updater.IsRunning)
+        {
+            host.Step();
+            if (clock.Elapsed > TimeSpan.FromMinutes(5)) throw new InvalidOperationException("the update did not end within 5 minutes");
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        if (!finished || GamePrefs.GetInt(Updater.LocalVersionKey, 0) != 22230)
+            throw new InvalidOperationException("the update did not finish: " + string.Join(" | ", Log.Memory.Messages.TakeLast(5)));
+        int frames = host.FrameCount - start;
+        Directory.Delete(data, recursive: true);
+        return (seconds, frames);
+    }
+
+    private static double? Curl(string root, List<string> urls)
+    {
+        var config = Path.Combine(root, "curl.conf");
+        var text = new StringBuilder();
+        foreach (var u in urls) text.Append("url = \"").Append(u).Append("\"\noutput = \"/dev/null\"\n");
+        File.WriteAllText(config, text.ToString());
+        try
+        {
+            var info = new ProcessStartInfo("curl") { UseShellExecute = false, RedirectStandardError = true };
+            foreach (var a in new[] { "-s", "-f", "-K", config }) info.ArgumentList.Add(a);
+            var clock = Stopwatch.StartNew();
+            using var p = Process.Start(info)!;
+            p.WaitForExit();
+            double seconds = clock.Elapsed.TotalSeconds;
+            return p.ExitCode == 0 ? seconds : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
+    // count modules of about size bytes each; variant changes every byte so nothing is shared with another source.
+    private static string Source(string root, string name, int count, int size, int variant)
+    {
+        var dir = Path.Combine(root, name, "scripts");
+        Directory.CreateDirectory(dir);
+        var rng = new Random(variant * 7919 + count);
+        var line = new char[64];
+        for (int i = 0; i < count; i++)
+        {
+            var sb = new StringBuilder(size + 64);
+            sb.Append("-- module ").Append(i).Append(" variant ").Append(variant).Append('\n');
+            while (sb.Length < size)
+            {
+                for (int k = 0; k < line.Length - 1; k++) line[k] = (char)('a' + rng.Next(26));
+                line[^1] = '\n';
+                sb.Append("-- ").Append(line);
+            }
+            sb.Length = size;
+            File.WriteAllText(Path.Combine(dir, $"m{i:D4}.lua"), sb.ToString());
+        }
+        return Path.Combine(root, name);
+    }
+}
