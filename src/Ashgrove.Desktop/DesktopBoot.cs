@@ -17,6 +17,7 @@ internal static class DesktopBoot
     public static void Start(DesktopOptions options)
     {
         ShellReset.Register();
+        DesktopPlatform.Install(options);
         if (options.Scene != null)
         {
             if (!SceneManager.LoadScene(options.Scene))

@@ -28,6 +28,8 @@ public static class LuaBinder
         ReferObjectsLua.Register,
         ChannelDefinesLua.Register,
         PhoneUtilityLua.Register,
+        NativeExtensionBaseLua.Register,
+        NativeExtensionLua.Register,
         GamePrefsLua.Register,
         GUtilityLua.Register,
         DateTimeLua.Register,
