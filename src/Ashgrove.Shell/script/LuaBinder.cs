@@ -32,6 +32,8 @@ public static class LuaBinder
         NativeExtensionLua.Register,
         GamePrefsLua.Register,
         GUtilityLua.Register,
+        UpdaterLua.Register,
+        UpdaterHanderLua.Register,
         DateTimeLua.Register,
         ListIntLua.Register,
         StringLua.Register,
