@@ -13,6 +13,7 @@ public static class AssetImporters
         foreach (var ext in TextAssetImporter.Extensions) Register(ext, text);
         Register(".prefab", new TemplateImporter());
         Register(".asset", new ConfigurationAssetImporter());
+        Register(".mat", new MaterialImporter());
         Register(".scene", new SceneImporter());
     }
 

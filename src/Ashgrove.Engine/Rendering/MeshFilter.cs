@@ -16,6 +16,13 @@ public sealed class MeshFilter : Component
         }
     }
 
+    /// <summary>Shares a ready-made shape as the mesh; lets scene and template documents name one ("primitive": "Cube").</summary>
+    public PrimitiveType primitive
+    {
+        get => Primitives.TryGetType(sharedMeshField, out var type) ? type : throw new InvalidOperationException("the mesh is not a ready-made shape");
+        set => sharedMesh = Primitives.GetMesh(value);
+    }
+
     /// <summary>This object's own copy of the mesh, made on first use, so that edits do not reach other objects.</summary>
     public Mesh? mesh
     {

@@ -35,6 +35,24 @@ public static class Primitives
         }
     }
 
+    /// <summary>Which ready-made shape <paramref name="mesh"/> is, if it is one of the shared meshes.</summary>
+    public static bool TryGetType(Mesh? mesh, out PrimitiveType type)
+    {
+        lock (Meshes)
+        {
+            foreach (var (t, m) in Meshes)
+            {
+                if (ReferenceEquals(m, mesh))
+                {
+                    type = t;
+                    return true;
+                }
+            }
+        }
+        type = default;
+        return false;
+    }
+
     private static Mesh Build(PrimitiveType type)
     {
         var b = new Builder();
