@@ -1,9 +1,11 @@
 using Ashgrove.Engine;
+using Ashgrove.Engine.Tweening;
 using Ashgrove.Lua;
 using Ashgrove.Shell.Audio;
 using Ashgrove.Shell.Battle;
 using Ashgrove.Shell.Platform;
 using Ashgrove.Shell.Script.Engine;
+using Ashgrove.Shell.Script.Library;
 using Ashgrove.Shell.Shell;
 using Ashgrove.Shell.UI;
 using Ashgrove.Shell.Update;
@@ -37,6 +39,24 @@ public static class LuaBinder
         DateTimeLua.Register,
         ListIntLua.Register,
         StringLua.Register,
+        lua => lua.Enum<LoopType>("LoopType"),
+        lua => lua.Enum<Ease>("Ease"),
+        lua => lua.Enum<RotateMode>("RotateMode"),
+        TweenLua.Register,
+        TweenerLua.Register,
+        SequenceLua.Register,
+        TweensLua.Register,
+        FloatTweenerLua.Register,
+        Vector3TweenerLua.Register,
+        PathTweenerLua.Register,
+        ColorTweenerLua.Register,
+        Vector2TweenerLua.Register,
+        QuaternionTweenerLua.Register,
+        SkeletonAnimationLua.Register,
+        AnimationStateLua.Register,
+        SkeletonGraphicLua.Register,
+        IAnimationStateComponentLua.Register,
+        TrackEntryLua.Register,
         AudioManagerLua.Register,
         EntityMovementLua.Register,
         TowerGunsightLua.Register,
@@ -149,6 +169,7 @@ public static class LuaBinder
         AudioSourceLua.Register,
         ParticleSystemLua.Register,
         LuaDelegateAdapters.Register,
+        TweenDelegatesLua.Register,
         .. BindEngineUI,
     ];
 
