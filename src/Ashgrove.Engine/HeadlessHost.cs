@@ -29,15 +29,25 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < frames; i++) EngineLoop.RunFrame(deltaSeconds);
     }
 
-    /// <summary>Steps until <paramref name="condition"/> holds; false when it did not within <paramref name="maxFrames"/>.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float deltaSeconds = 1f / 60f)
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds; false when it did not within
+    /// <paramref name="maxFrames"/> frames. Work on other threads (file reads, transfers) needs
+    /// wall-clock time too, so past that count the host keeps stepping, with short pauses, for up
+    /// to <paramref name="wallSeconds"/> seconds before it gives up.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float deltaSeconds = 1f / 60f, double wallSeconds = 20)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; ; i++)
         {
             if (condition()) return true;
+            if (i >= maxFrames)
+            {
+                if (clock.Elapsed.TotalSeconds > wallSeconds) return false;
+                Thread.Sleep(TimeSpan.FromMilliseconds(1));
+            }
             EngineLoop.RunFrame(deltaSeconds);
         }
-        return condition();
     }
 
     public void Dispose()
