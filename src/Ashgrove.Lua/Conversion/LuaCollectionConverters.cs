@@ -44,8 +44,15 @@ internal sealed class LuaArrayConverter<TElement> : LuaConverter<TElement[]>
 
 internal sealed class LuaListConverter<TElement> : LuaConverter<List<TElement>>
 {
+    // A list type registered as a class (List_int) crosses as that object, not as a table copy,
+    // so that scripts can build one and native code sees the same list.
     public override List<TElement> Read(LuaState s, IntPtr L, int idx)
     {
+        if (lua_type(L, idx) == LUA_TUSERDATA && s.Classes.TryReadObject(L, idx, out object? o))
+        {
+            if (o is List<TElement> list) return list;
+            throw LuaConverters.Mismatch(L, idx, "table");
+        }
         TElement[] items = LuaConv<TElement[]>.Instance.Read(s, L, idx);
         return items == null ? null! : new List<TElement>(items);
     }
@@ -57,6 +64,11 @@ internal sealed class LuaListConverter<TElement> : LuaConverter<List<TElement>>
             lua_pushnil(L);
             return;
         }
+        if (s.Classes.IsRegistered(typeof(List<TElement>)))
+        {
+            s.Classes.PushObject(L, value);
+            return;
+        }
         lua_checkstack(L, 3);
         lua_createtable(L, value.Count, 0);
         for (int i = 0; i < value.Count; i++)
@@ -66,7 +78,13 @@ internal sealed class LuaListConverter<TElement> : LuaConverter<List<TElement>>
         }
     }
 
-    public override int Score(LuaState s, IntPtr L, int idx) => lua_type(L, idx) switch { LUA_TTABLE => 2, LUA_TNIL or LUA_TNONE => 1, _ => -1 };
+    public override int Score(LuaState s, IntPtr L, int idx) => lua_type(L, idx) switch
+    {
+        LUA_TTABLE => 2,
+        LUA_TNIL or LUA_TNONE => 1,
+        LUA_TUSERDATA => s.Classes.TryReadObject(L, idx, out object? o) && o is List<TElement> ? 3 : -1,
+        _ => -1,
+    };
 }
 
 /// <summary>Dictionaries cross as tables (copies); reading walks the table with lua_next.</summary>
