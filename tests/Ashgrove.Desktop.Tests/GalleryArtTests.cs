@@ -1,0 +1,34 @@
+namespace Ashgrove.Desktop.Tests;
+
+public class GalleryArtTests
+{
+    /// <summary>
+    /// The committed pictures are the generator's: a change to one without the other fails here.
+    /// With ASHGROVE_WRITE_GALLERY_ART=1 the files are written instead (and the test passes).
+    /// </summary>
+    [Fact]
+    public void CommittedGalleryArtIsWhatTheGeneratorDraws()
+    {
+        var assets = Path.Combine(RepositoryRoot(), "content", "assets");
+        bool write = Environment.GetEnvironmentVariable("ASHGROVE_WRITE_GALLERY_ART") == "1";
+        foreach (var (path, bytes) in GalleryArt.Files())
+        {
+            var file = Path.Combine(assets, path);
+            if (write)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                if (!File.Exists(file) || !File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes)) File.WriteAllBytes(file, bytes);
+                continue;
+            }
+            Assert.True(File.Exists(file), $"content/assets/{path} is missing; run the gallery art test with ASHGROVE_WRITE_GALLERY_ART=1");
+            Assert.True(File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes), $"content/assets/{path} differs from what GalleryArt draws");
+        }
+    }
+
+    internal static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Ashgrove.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("cannot find the repository root above " + AppContext.BaseDirectory);
+    }
+}
