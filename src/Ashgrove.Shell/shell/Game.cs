@@ -3,6 +3,7 @@ using Ashgrove.Engine;
 using Ashgrove.Shell.Audio;
 using Ashgrove.Shell.Battle;
 using Ashgrove.Shell.Platform;
+using Ashgrove.Shell.Publisher;
 using Ashgrove.Shell.Resource;
 using Ashgrove.Shell.Script;
 using Object = Ashgrove.Engine.Object;
@@ -30,7 +31,8 @@ public sealed class Game : Behaviour
     protected override void Start()
     {
         GamePrefs.Load();
-        // Publisher SDK start-up, then crash reporting (not in debug mode), join here with the publisher services.
+        GameSDK.InitSunpath();
+        GameSDK.InitVantle(false);
         QualitySettings.vSyncCount = 0;
         Application.targetFrameRate = 60;
         LogDeviceInfo();
@@ -97,10 +99,7 @@ public sealed class Game : Behaviour
         ReportOpen();
     }
 
-    private static void ReportOpen()
-    {
-        // Event tracking ("Game_open", at most 10 reports per installation) joins here with the publisher services.
-    }
+    private static void ReportOpen() => GameSDK.AFTrack("Game_open", 10);
 
     // An empty child of the root, attached without keeping its world placement.
     private Transform MakeContainer(string name)
