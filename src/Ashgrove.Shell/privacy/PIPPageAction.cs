@@ -1,0 +1,28 @@
+using Ashgrove.Engine;
+using Ashgrove.Engine.UI;
+
+namespace Ashgrove.Shell.Privacy;
+
+/// <summary>
+/// Binds the button on its object to an operation of a page, named in the layout
+/// ("Close", "ShowSettings", "Download", ...). Listeners are not saved in layouts, so the
+/// binding is made when the button starts.
+/// </summary>
+public sealed class PIPPageAction : Behaviour
+{
+    public PIPPage? page;
+    public string action = "";
+
+    protected override void Start()
+    {
+        var button = GetComponent<Button>();
+        var call = page == null ? null : page.FindAction(action);
+        if (button == null || call == null)
+        {
+            Log.Error($"PIPPageAction on '{gameObject.name}': " +
+                      (button == null ? "no button on the object" : $"page '{(page == null ? "none" : page.gameObject.name)}' has no operation '{action}'"));
+            return;
+        }
+        button.onClick.AddListener(call);
+    }
+}
