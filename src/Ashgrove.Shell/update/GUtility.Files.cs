@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.IO.Hashing;
+using System.Runtime.ExceptionServices;
 using System.Text;
 using Ashgrove.Engine;
 
@@ -34,6 +37,102 @@ public static partial class GUtility
         {
             return null;
         }
+    }
+
+    internal const int ChecksumBufferSize = 1 << 20;
+
+    // Files from this size on are read by a helper thread while this one sums: reading a
+    // page-cached file and summing it then overlap instead of taking turns.
+    internal const long OverlappedChecksumMinLength = 8 << 20;
+    private const int OverlappedChunk = 256 << 10;
+    private const int OverlappedChunks = 4;
+
+    /// <summary>
+    /// CRC-32 of a file's bytes, streamed without a whole-file buffer. Small files are read and
+    /// summed in 1 MiB reads on the calling thread; large ones overlap the reads with the sum.
+    /// </summary>
+    public static uint ComputeFileChecksum(string path)
+    {
+        using var handle = System.IO.File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+        return RandomAccess.GetLength(handle) >= OverlappedChecksumMinLength ? ChecksumOverlapped(handle) : ChecksumInline(handle);
+    }
+
+    private static uint ChecksumInline(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    {
+        var crc = new Crc32();
+        var buffer = ArrayPool<byte>.Shared.Rent(ChecksumBufferSize);
+        try
+        {
+            long offset = 0;
+            int n;
+            while ((n = RandomAccess.Read(handle, buffer.AsSpan(0, ChecksumBufferSize), offset)) > 0)
+            {
+                crc.Append(buffer.AsSpan(0, n));
+                offset += n;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        return crc.GetCurrentHashAsUInt32();
+    }
+
+    // A ring of chunks: the reader fills free ones in order, this thread sums full ones in order.
+    private static uint ChecksumOverlapped(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    {
+        var chunks = new byte[OverlappedChunks][];
+        var lengths = new int[OverlappedChunks];
+        for (int i = 0; i < chunks.Length; i++) chunks[i] = ArrayPool<byte>.Shared.Rent(OverlappedChunk);
+        using var full = new SemaphoreSlim(0);
+        using var free = new SemaphoreSlim(OverlappedChunks);
+        ExceptionDispatchInfo? failure = null;
+        bool stop = false;
+        var reader = new Thread(() =>
+        {
+            long offset = 0;
+            for (int i = 0; ; i = (i + 1) % OverlappedChunks)
+            {
+                free.Wait();
+                if (Volatile.Read(ref stop)) return;
+                int n;
+                try
+                {
+                    n = RandomAccess.Read(handle, chunks[i].AsSpan(0, OverlappedChunk), offset);
+                }
+                catch (Exception e)
+                {
+                    failure = ExceptionDispatchInfo.Capture(e);
+                    n = -1;
+                }
+                lengths[i] = n;
+                offset += Math.Max(n, 0);
+                full.Release();
+                if (n <= 0) return;
+            }
+        }) { IsBackground = true, Name = "checksum reader" };
+        var crc = new Crc32();
+        try
+        {
+            reader.Start();
+            for (int i = 0; ; i = (i + 1) % OverlappedChunks)
+            {
+                full.Wait();
+                int n = lengths[i];
+                if (n < 0) failure!.Throw();
+                if (n == 0) break;
+                crc.Append(chunks[i].AsSpan(0, n));
+                free.Release();
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref stop, true);
+            free.Release();
+            reader.Join();
+            foreach (var chunk in chunks) ArrayPool<byte>.Shared.Return(chunk);
+        }
+        return crc.GetCurrentHashAsUInt32();
     }
 
     public static void CreateDirectory(string path)

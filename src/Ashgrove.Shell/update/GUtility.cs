@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.IO.Hashing;
 using System.Security.Cryptography;
 using System.Text;
@@ -13,8 +12,6 @@ namespace Ashgrove.Shell.Update;
 /// </summary>
 public static partial class GUtility
 {
-    internal const int ChecksumBufferSize = 1 << 20;
-
     static GUtility()
     {
         EngineLoop.RegisterReset(Reset);
@@ -53,32 +50,6 @@ public static partial class GUtility
     }
 
     public static uint CrcHash(byte[] bytes) => Crc32.HashToUInt32(bytes);
-
-    /// <summary>
-    /// CRC-32 of a file's bytes, streamed in 1 MiB reads without a whole-file buffer. Reads this
-    /// large keep a page-cached file near memory speed; a read-ahead thread measured no faster.
-    /// </summary>
-    public static uint ComputeFileChecksum(string path)
-    {
-        var crc = new Crc32();
-        var buffer = ArrayPool<byte>.Shared.Rent(ChecksumBufferSize);
-        try
-        {
-            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
-            long offset = 0;
-            int n;
-            while ((n = RandomAccess.Read(handle, buffer.AsSpan(0, ChecksumBufferSize), offset)) > 0)
-            {
-                crc.Append(buffer.AsSpan(0, n));
-                offset += n;
-            }
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
-        return crc.GetCurrentHashAsUInt32();
-    }
 
     public static bool IsLowMemoryDevice() => SystemInfo.systemMemorySize < 1100;
 

@@ -26,6 +26,8 @@ public class GUtilityHashTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2 * 1024 * 1024 + 3)] // more than two read buffers
+    [InlineData(8 * 1024 * 1024)] // the smallest file read on a helper thread: whole chunks only
+    [InlineData(9 * 1024 * 1024 + 12345)] // many trips round the chunk ring, a short last chunk
     public void FileChecksumIsTheCrcOfItsBytes(int size)
     {
         using var world = new ContentWorld();
