@@ -19,8 +19,8 @@ local KINDS = {
         splash = 1.6, property = { speed = 0, gravity = 9.8, hitRange = 0.1, flyTime = 1.1 },
     },
     beam = {
-        template = "beamTower", bullet = "battle/bullets/beam", range = 5.5, cooldown = 0.75, damage = 2, air = true,
-        property = { speed = 0, gravity = 0, hitRange = 0, flyTime = 0.6 },
+        template = "beamTower", bullet = "battle/bullets/beam", range = 5.5, cooldown = 0.6, damage = 2, air = true,
+        property = { speed = 0, gravity = 0, hitRange = 0, flyTime = 0.7 }, -- beams overlap: one is always on
     },
 }
 -- One kind per tower place of the map, in order.
