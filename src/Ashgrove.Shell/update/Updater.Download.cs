@@ -98,6 +98,7 @@ public static partial class Updater
         {
             Log.Info("download complete");
             var newVersion = newVersion_!;
+            int runningSub = GameConfig.version.SubVersion;
             GameConfig.version.SubVersion = newVersion.SubVersion;
             // The manifest first (written through a temporary file), then the record that names
             // it, then the stale files: a crash in between never leaves the record ahead of the content.
@@ -111,6 +112,8 @@ public static partial class Updater
             {
                 // Nothing is recorded past the step that failed; the next run starts from there.
                 Log.Error($"Updater: installing the manifest failed. {e.Message}");
+                // The content in use is still the old one: a later run in this process must not take it for the new.
+                GameConfig.version.SubVersion = runningSub;
                 has_error_ = true;
             }
         }

@@ -87,6 +87,8 @@ public static partial class Updater
             try
             {
                 manifest = XFat.XFatInfo.Parse(text);
+                // Refused here rather than when the manifest is installed, after every download.
+                if (manifest != null) RefuseRepeatedNames(manifest);
                 failed = false;
             }
             catch (Exception e) when (e is JsonException or InvalidDataException)
@@ -110,6 +112,21 @@ public static partial class Updater
             Report(UpdateStage.DownloadRes, 1f, "");
         }
         yield return null;
+    }
+
+    private static void RefuseRepeatedNames(XFat.XFatInfo manifest)
+    {
+        static void Check(IEnumerable<XFat.Entry> entries, string kind)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var e in entries)
+            {
+                if (!seen.Add(e.name)) throw new InvalidDataException($"the manifest names the {kind} \"{e.name}\" twice");
+            }
+        }
+        Check(manifest.packs, "pack");
+        Check(manifest.files, "file");
+        Check(manifest.scenes, "scene");
     }
 
     private static WebDownloader NewDownloader() => new() { IdleTimeout = TimeSpan.FromSeconds(TransferIdleTimeoutSeconds) };

@@ -1,0 +1,33 @@
+using Ashgrove.EndToEnd.Tests;
+using Ashgrove.Shell.Shell;
+using Stage = Ashgrove.Shell.Update.Updater.UpdateStage;
+
+namespace Ashgrove.Reliability.Tests;
+
+public class CommitFailureTests
+{
+    [Fact]
+    public async Task A_commit_that_fails_leaves_the_running_version_so_a_second_run_in_the_same_process_installs()
+    {
+        await using var world = new UpdateWorld();
+        world.BuildBuiltin(world.Source(Sources.Installed));
+        var next = world.Publish(world.Source(Sources.Next), "2.22.30");
+        await world.StartServerAsync();
+        // The manifest cannot be written where a folder of its name stands.
+        var obstacle = Path.Combine(world.DataFolder, "fat");
+        Directory.CreateDirectory(obstacle);
+
+        world.Run();
+
+        Assert.DoesNotContain(Stage.Finish, world.Stages);
+        Assert.Equal("2.22.29", GameConfig.version.GetVersion());
+
+        Directory.Delete(obstacle);
+        world.Reports.Clear();
+        world.Run();
+
+        Assert.Equal(Stage.Finish, world.Stages.Last());
+        Assert.Equal(22230, world.LocalVersionRecord);
+        world.AssertLoadedTableInstalled(world.PublishedManifest(next));
+    }
+}
