@@ -1,9 +1,18 @@
--- Entry module: the shell runs this chunk at start-up, then calls main().
+-- Entry module: the shell runs this chunk at start-up, then calls main(). It shows the update
+-- screen, runs the content update, asks the user what the update needs to know, and then starts
+-- the game with the content that is in place.
 
 print("_OPEN_AUTOUPDATE", _OPEN_AUTOUPDATE)
 print("_ANDROID", _ANDROID)
 print("_PUBLISH", _PUBLISH)
 print("_KESTRANE", _KESTRANE)
+
+local GAME_MODULE = "game.main"
+local BACKDROP = "update/art/backdrop.png"
+
+local screen
+local hander
+local game_started = false
 
 local function stage_name(stage)
     for name, value in pairs(Updater.UpdateStage) do
@@ -12,21 +21,148 @@ local function stage_name(stage)
     return tostring(stage)
 end
 
--- One line per stage, and during downloads one per tenth of the way.
-local function listen(hander)
-    local last_stage, last_tenth = nil, -1
-    return function(stage)
-        local tenth = math.floor(hander.Progress * 10)
-        if stage == last_stage and (stage ~= Updater.UpdateStage.DownloadRes or tenth == last_tenth) then return end
-        last_stage, last_tenth = stage, tenth
-        local line = string.format("auto_update: %s %.2f", stage_name(stage), hander.Progress)
-        if stage == Updater.UpdateStage.DownloadRes then
-            line = string.format("%s %d/%d bytes %s", line, hander.DownloadedByte, hander.TotalByte, hander.DownloadSpeedFormat or "")
-        elseif stage == Updater.UpdateStage.DownloadApk then
-            line = line .. " " .. tostring(hander.ForceUpdateURL)
-        end
-        print(line)
+local function start_game()
+    if game_started then return end
+    local ok, game = pcall(require, GAME_MODULE)
+    if ok and type(game) == "table" and type(game.start) == "function" then
+        game_started = true
+        print("auto_update: starting the game")
+        local started, err = xpcall(game.start, debug.traceback)
+        if not started then Debug.LogError("auto_update: the game failed to start: " .. tostring(err)) end
+        if screen then screen:destroy() end
+        return
     end
+    if ok then
+        print("auto_update: " .. GAME_MODULE .. " has no start function; ready screen")
+    else
+        print("auto_update: " .. GAME_MODULE .. " is not in this content yet; ready screen (" .. tostring(game):match("^[^\n]*") .. ")")
+    end
+    if screen then
+        screen:set_progress(1)
+        screen:set_text("ready")
+        screen:dialog("ready", nil, "ready_detail", nil, { { "quit", nil, function() Application.Quit() end } })
+    end
+end
+
+local begin_update
+
+-- After a failed or refused update: try again, or play with what is on the device.
+local function offer_choice(title_key)
+    print("auto_update: choice shown: retry or play (" .. title_key .. ")")
+    if not screen then return end
+    screen:set_text(title_key)
+    screen:dialog(title_key, nil, "LagNet_detail", nil, {
+        { "retry", nil, function() print("auto_update: retry chosen"); begin_update() end },
+        { "play", nil, function() print("auto_update: play chosen"); start_game() end },
+    })
+end
+
+local function show_new_client(url)
+    print("auto_update: new client screen " .. tostring(url))
+    if not screen then return end
+    screen:set_text("DownloadApk")
+    screen:dialog("DownloadApk", nil, "DownloadApk_detail", nil, {
+        { "get_client", nil, function()
+            print("auto_update: opening " .. tostring(url))
+            if url and url ~= "" then Application.OpenURL(url) end
+            show_new_client(url)
+        end },
+        { "quit", nil, function() Application.Quit() end },
+    })
+end
+
+local function try_backdrop()
+    if not screen or screen.backdrop_tried or XRes == nil or XRes.Load == nil then return end
+    screen.backdrop_tried = true
+    local ok, err = pcall(XRes.Load, BACKDROP, function(texture)
+        if texture ~= nil and screen and screen.root then screen:set_backdrop(texture) end
+    end)
+    if not ok then print("auto_update: no backdrop: " .. tostring(err)) end
+end
+
+-- The stage listener: the screen follows every report; the log gets one line per stage and,
+-- while downloading, one per tenth of the way.
+local function listener()
+    local last_stage, last_tenth = nil, -1
+    local S = Updater.UpdateStage
+    return function(stage)
+        local p = hander.Progress
+        local tenth = math.floor(p * 10)
+        if stage ~= last_stage or (stage == S.DownloadRes and tenth ~= last_tenth) then
+            local line = string.format("auto_update: %s %.2f", stage_name(stage), p)
+            if stage == S.DownloadRes then
+                line = string.format("%s %d/%d bytes %s", line, hander.DownloadedByte, hander.TotalByte, hander.DownloadSpeedFormat or "")
+            elseif stage == S.DownloadApk then
+                line = line .. " " .. tostring(hander.ForceUpdateURL)
+            end
+            print(line)
+        end
+        local first = stage ~= last_stage
+        last_stage, last_tenth = stage, tenth
+        if not screen then
+            if stage == S.Finish then start_game() end
+            return
+        end
+        if stage == S.DownloadRes then
+            local total = hander.TotalMegabyte
+            if first then screen:set_text("DownloadRes") end
+            screen:set_download(p, total * p, total, hander.DownloadSpeedFormat)
+        elseif stage == S.Finish then
+            screen:set_progress(1)
+            screen:set_text("Finish")
+            start_game()
+        elseif stage == S.LagNet or stage == S.Unknow then
+            offer_choice(stage == S.LagNet and "LagNet" or "Unknow")
+        elseif stage == S.DownloadApk then
+            show_new_client(hander.ForceUpdateURL)
+        else
+            if stage == S.LocalVersion then try_backdrop() end
+            local key = stage_name(stage)
+            if first then screen:set_text(key) end
+        end
+    end
+end
+
+-- The consent function: a dialog whose buttons answer through the hander.
+local function consent(question)
+    print("auto_update: question " .. question .. " " .. tostring(hander.LastInfo))
+    local R = UpdaterHander.ConfirmResult
+    local function answer(result, name)
+        print("auto_update: answer " .. question .. " " .. name)
+        hander.currentConfirmResult = result
+        if result == R.CANCEL then offer_choice("declined") end
+    end
+    if not screen then
+        answer(R.OK, "OK")
+        return
+    end
+    if question == "RETRY_DOWNLOAD_FILE" then
+        screen:dialog("RETRY_DOWNLOAD_FILE", { hander.LastInfo }, "RETRY_DOWNLOAD_FILE_detail", nil, {
+            { "retry", nil, function() answer(R.OK, "OK") end },
+            { "no_give_up", nil, function() answer(R.CANCEL, "CANCEL") end },
+        })
+    elseif question == "DOWNLOAD_WITHOUT_WIFI" then
+        screen:dialog("DOWNLOAD_WITHOUT_WIFI", nil, "DOWNLOAD_WITHOUT_WIFI_detail", { hander.TotalMegabyte }, {
+            { "yes_download", nil, function() answer(R.OK, "OK") end },
+            { "no_give_up", nil, function() answer(R.CANCEL, "CANCEL") end },
+        })
+    else
+        answer(R.BREAK, "BREAK")
+    end
+end
+
+begin_update = function()
+    if screen then
+        screen:close_dialog()
+        screen:set_progress(0)
+        screen.amount.text = ""
+        screen.speed.text = ""
+    end
+    hander = UpdaterHander()
+    hander.onUpdateStageChanged = listener()
+    hander.onHandleComfirm = consent
+    Updater.SetUpdaterHander(hander)
+    Updater.BeginUpdate(false)
 end
 
 function main()
@@ -35,13 +171,8 @@ function main()
         print("auto_update: no update driver in this build")
         return
     end
-    local hander = UpdaterHander()
-    hander.onUpdateStageChanged = listen(hander)
-    -- No dialog yet: every question is answered yes, and said so in the log.
-    hander.onHandleComfirm = function(question)
-        print("auto_update: " .. question .. " " .. hander.LastInfo .. " -> yes")
-        hander.currentConfirmResult = UpdaterHander.ConfirmResult.OK
-    end
-    Updater.SetUpdaterHander(hander)
-    Updater.BeginUpdate(false)
+    local Screen = require("update.screen")
+    screen = Screen.new()
+    if screen then screen:set_text("LocalVersion") end
+    begin_update()
 end

@@ -8,7 +8,9 @@ namespace Ashgrove.Desktop;
 /// <summary>
 /// Loads the first scene once the host is set up (folders, log, platform, window or not). The
 /// first scene is the built-in "Launch" scene; when the built-in content has none, the same two
-/// root objects are made here, so that the shell boots and reports what is missing.
+/// root objects are made here, so that the shell boots and reports what is missing. Without
+/// --gateway the content update goes to the update service started here over the releases the
+/// build published.
 /// </summary>
 internal static class DesktopBoot
 {
@@ -18,6 +20,9 @@ internal static class DesktopBoot
     {
         ShellReset.Register();
         DesktopPlatform.Install(options);
+        // Content is published per platform folder; a desktop system without one takes the desktop player's.
+        if (Ashgrove.Shell.Resource.XFat.GetPlatformFolder() == null) Application.platform = RuntimePlatform.WindowsPlayer;
+        if (options.Gateway == null) LocalUpdateService.Start(LocalUpdateService.DefaultReleasesDir);
         if (options.Scene != null)
         {
             if (!SceneManager.LoadScene(options.Scene))
