@@ -71,7 +71,6 @@ public sealed class DesktopAgreements : IPublisherAgreements
         content.anchorMin = new Vector2(0f, 1f);
         content.anchorMax = new Vector2(1f, 1f);
         content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = new Vector2(-20f, 0f);
         content.anchoredPosition = Vector2.Zero;
         content.sizeDelta = new Vector2(-20f, Math.Max(460f, body.preferredHeight));
 
