@@ -1,0 +1,7 @@
+-- Development start: level 1 played by the scripted player, ending the program once the wheel
+-- after the win has paid out.
+Object.DontDestroyOnLoad(host)
+function main()
+    require("game.main").start({ level = 1 })
+    game_autoplay(true, true)
+end

@@ -1,0 +1,146 @@
+-- Texts of the game in Chinese (default) and English. Labels made through game.ui carry a
+-- UILocalize key; switching language rebuilds the screen, so every label asks again.
+
+local M = {}
+
+local tables = {
+    zh = {
+        title = "灰林塔防",
+        subtitle = "守住灰林，别让怪物闯进城堡！",
+        start = "开始游戏",
+        levels = "选择关卡",
+        settings = "设置",
+        privacy = "隐私中心",
+        reward = "看视频领金币",
+        reward_busy = "视频加载中…",
+        reward_none = "暂无视频",
+        reward_got = "获得 %d 金币！",
+        reward_missed = "没有看完视频，未获得奖励",
+        privacy_none = "隐私中心暂不可用",
+        coins = "金币",
+        level_n = "第 %d 关",
+        level_locked = "未解锁",
+        level_stars = "最佳：%d 星",
+        level_new = "新关卡",
+        back = "返回",
+        close = "关闭",
+        volume_music = "音乐",
+        volume_effects = "音效",
+        volume_ui = "界面",
+        mute = "静音",
+        language = "语言",
+        lang_name = "中文",
+        tips_title = "小贴士",
+        tips = "击败怪物可获得 <quad name=coin size=26 width=1 /> 金币。飞行怪物只有箭塔和光束塔能打到，炮塔的炮弹走抛物线。<a href=help>查看玩法说明</a>",
+        help = "点击地图上的空地建塔：箭塔快速射击，炮塔范围伤害，光束塔持续照射。守住城堡，坚持到最后一波！",
+        wave = "波次 %d/%d",
+        lives = "生命",
+        pause = "暂停",
+        paused = "游戏暂停",
+        resume = "继续",
+        quit_menu = "退出到主菜单",
+        speed = "加速",
+        win = "胜利！",
+        lose = "失败",
+        win_text = "城堡安然无恙，获得 %d 星",
+        lose_text = "怪物攻破了城堡",
+        spin = "幸运转盘",
+        spin_go = "转一转",
+        spin_result = "转盘奖励：%d 金币",
+        retry = "再来一次",
+        next_level = "下一关",
+        menu = "主菜单",
+        tower_arrow = "箭塔",
+        tower_cannon = "炮塔",
+        tower_beam = "光束塔",
+        not_enough = "金币不足",
+        pick_spot = "点击空地建造",
+        wave_incoming = "第 %d 波来袭！",
+        base_hit = "城堡受到攻击！",
+    },
+    en = {
+        title = "Ashgrove Defence",
+        subtitle = "Hold Ashgrove, keep the monsters out of the castle!",
+        start = "Play",
+        levels = "Levels",
+        settings = "Settings",
+        privacy = "Privacy",
+        reward = "Watch video for coins",
+        reward_busy = "Loading video…",
+        reward_none = "No video available",
+        reward_got = "You got %d coins!",
+        reward_missed = "The video was not finished, no reward",
+        privacy_none = "The privacy center is not available",
+        coins = "Coins",
+        level_n = "Level %d",
+        level_locked = "Locked",
+        level_stars = "Best: %d stars",
+        level_new = "New",
+        back = "Back",
+        close = "Close",
+        volume_music = "Music",
+        volume_effects = "Effects",
+        volume_ui = "Interface",
+        mute = "Mute",
+        language = "Language",
+        lang_name = "English",
+        tips_title = "Tips",
+        tips = "Defeated monsters drop <quad name=coin size=26 width=1 /> coins. Only arrow and beam towers reach flyers; cannon shells fly in an arc. <a href=help>How to play</a>",
+        help = "Click an empty pad on the map to build: arrow towers shoot fast, cannons hit an area, beam towers burn steadily. Keep the castle standing until the last wave!",
+        wave = "Wave %d/%d",
+        lives = "Lives",
+        pause = "Pause",
+        paused = "Paused",
+        resume = "Resume",
+        quit_menu = "Quit to menu",
+        speed = "Speed",
+        win = "Victory!",
+        lose = "Defeat",
+        win_text = "The castle stands: %d stars",
+        lose_text = "The monsters broke into the castle",
+        spin = "Lucky wheel",
+        spin_go = "Spin",
+        spin_result = "Wheel prize: %d coins",
+        retry = "Retry",
+        next_level = "Next level",
+        menu = "Menu",
+        tower_arrow = "Arrow",
+        tower_cannon = "Cannon",
+        tower_beam = "Beam",
+        not_enough = "Not enough coins",
+        pick_spot = "Click an empty pad to build",
+        wave_incoming = "Wave %d is coming!",
+        base_hit = "The castle is under attack!",
+    },
+}
+
+M.current = "zh"
+
+function M.set(code)
+    if tables[code] then M.current = code end
+end
+
+-- The text of a key in the current language (the key itself when no table has it).
+function M.get(key)
+    return tables[M.current][key] or tables.zh[key] or key
+end
+
+-- Formatted text: M.fmt("level_n", 3).
+function M.fmt(key, ...)
+    return string.format(M.get(key), ...)
+end
+
+function M.languages()
+    return { "zh", "en" }
+end
+
+function M.has(code, key)
+    return tables[code] ~= nil and tables[code][key] ~= nil
+end
+
+-- Labels with a UILocalize key ask this when they start.
+function M.install()
+    UILocalize.textLocalizeFunc_ = function(key) return M.get(key) end
+end
+
+return M

@@ -1,0 +1,261 @@
+-- The main menu: title, coins, play, level select, settings, privacy center, reward video and
+-- the tips card. Panels open over the menu; the back key closes the top one.
+
+local ui = require("game.ui")
+local art = require("game.art")
+local lang = require("game.lang")
+local settings = require("game.settings")
+local levels = require("game.levels")
+local reward = require("game.reward")
+
+local M = {}
+
+local function log(fmt, ...) print("game: " .. string.format(fmt, ...)) end
+
+-- A vertical sky gradient, drawn once: warm near the horizon, deep blue at the top.
+local backdrop
+local function backdrop_sprite()
+    if backdrop then return backdrop end
+    local h = 128
+    local tex = Texture2D(4, h)
+    for y = 0, h - 1 do
+        local k = y / (h - 1)
+        local c = Color(0.99 - 0.63 * k, 0.84 - 0.4 * k, 0.6 + 0.25 * k, 1)
+        for x = 0, 3 do tex:SetPixel(x, y, c) end
+    end
+    tex:Apply()
+    backdrop = Sprite.Create(tex, Rect(0, 0, 4, h), Vector2(0.5, 0.5))
+    return backdrop
+end
+
+-- Rolling hills and a castle drawn with round shapes over the sky.
+local function scenery(parent)
+    ui.image(parent, "Backdrop", ui.fill, nil, backdrop_sprite())
+    local round = art.panel(64, 64, 32, { 1, 1, 1 })
+    ui.image(parent, "Sun", { anchor = { 0.5, 0, 0.5, 0 }, size = { 260, 260 }, pos = { 120, 330 } }, Color(1, 0.95, 0.75, 0.55), art.glow())
+    local hills = { { -380, 40, 1200, 560, 0.3, 0.55, 0.27 }, { 460, 20, 1100, 600, 0.25, 0.5, 0.24 }, { 0, -170, 1800, 560, 0.18, 0.4, 0.19 } }
+    for i, h in ipairs(hills) do
+        ui.image(parent, "Hill" .. i, { anchor = { 0.5, 0, 0.5, 0 }, size = { h[3], h[4] }, pos = { h[1], h[2] } }, Color(h[5], h[6], h[7], 1), round)
+    end
+    local castle = ui.node(parent, "Castle", { anchor = { 0.5, 0, 0.5, 0 }, pivot = { 0.5, 0 }, size = { 260, 210 }, pos = { 430, 300 } })
+    local wall = Color(0.42, 0.38, 0.44, 1)
+    ui.image(castle.transform, "Keep", { size = { 120, 150 }, pos = { 0, -30 } }, wall)
+    ui.image(castle.transform, "TowerL", { size = { 56, 180 }, pos = { -88, -15 } }, wall)
+    ui.image(castle.transform, "TowerR", { size = { 56, 180 }, pos = { 88, -15 } }, wall)
+    for i, x in ipairs({ -88, 88 }) do
+        ui.image(castle.transform, "Roof" .. i, { size = { 78, 56 }, pos = { x, 80 } }, Color(0.72, 0.26, 0.22, 1), art.panel(40, 30, 15, { 1, 1, 1 }))
+    end
+    ui.image(castle.transform, "Gate", { size = { 44, 64 }, pos = { 0, -73 } }, Color(0.18, 0.14, 0.12, 1), art.panel(22, 32, 10, { 1, 1, 1 }))
+    ui.image(castle.transform, "Window", { size = { 30, 30 }, pos = { 0, 10 } }, Color(1, 0.85, 0.4, 1), art.glow())
+end
+
+local function open_panel(m, name, w, h, title_key)
+    local dim = ui.modal(m.root.transform, name)
+    local box = ui.panel(dim.transform, "Box", { size = { w, h } }, { 0.97, 0.94, 0.86 }, { 0.45, 0.36, 0.24 })
+    box.raycastTarget = true
+    ui.text(box.transform, "Title", { anchor = { 0, 1, 1, 1 }, pivot = { 0.5, 1 }, size = { 0, 64 }, pos = { 0, -14 } }, title_key, { size = 36 })
+    local close = function() M.close_panel(m) end
+    ui.button(box.transform, "Close", { anchor = { 1, 1, 1, 1 }, pivot = { 1, 1 }, size = { 120, 52 }, pos = { -14, -14 } }, "close", close, { style = "plain", size = 22 })
+    m.panels[#m.panels + 1] = dim.gameObject
+    log("panel %s", name)
+    return box
+end
+
+function M.close_panel(m)
+    local top = table.remove(m.panels)
+    if top then Object.Destroy(top) end
+    return top ~= nil
+end
+
+function M.refresh_coins(m)
+    m.coins.text = tostring(settings.coins())
+end
+
+-- Level select: a recycling list of all levels, scrolled to the newest open one.
+function M.open_levels(m)
+    local box = open_panel(m, "LevelSelect", 640, 600, "levels")
+    local view = ui.image(box.transform, "Scroll", { anchor = { 0, 0, 1, 1 }, size = { -40, -110 }, pos = { 0, -36 } }, Color(0, 0, 0, 0.08))
+    view.raycastTarget = true
+    view.gameObject:AddComponent(Mask).showMaskGraphic = true
+    local content = ui.node(view.transform, "Content", { anchor = { 0, 1, 1, 1 }, pivot = { 0.5, 1 }, size = { 0, 0 } })
+    local scroll = view.gameObject:AddComponent(ScrollRect)
+    scroll.content = content.transform
+    scroll.viewport = view.rectTransform
+    scroll.horizontal = false
+    scroll.vertical = true
+
+    -- The card template, measured and hidden by the list.
+    local card = ui.panel(content.transform, "CardTemplate", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 560, 96 } }, { 1, 0.98, 0.93 }, { 0.6, 0.52, 0.4 })
+    ui.text(card.transform, "Title", { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 200, 50 }, pos = { 24, 12 } }, "", { raw = true, size = 30, align = TextAnchor.MiddleLeft })
+    ui.text(card.transform, "Info", { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 240, 30 }, pos = { 24, -24 } }, "", { raw = true, size = 20, color = Color(0.4, 0.36, 0.3, 1), align = TextAnchor.MiddleLeft })
+    for i = 1, 3 do
+        ui.image(card.transform, "Star" .. i, { anchor = { 0, 0.5, 0, 0.5 }, size = { 36, 36 }, pos = { 250 + i * 40, 0 } }, nil, art.star(false))
+    end
+    ui.image(card.transform, "Lock", { anchor = { 1, 0.5, 1, 0.5 }, size = { 48, 48 }, pos = { -90, 0 } }, nil, art.lock())
+    ui.button(card.transform, "Play", { anchor = { 1, 0.5, 1, 0.5 }, size = { 130, 60 }, pos = { -90, 0 } }, "start", function() end, { style = "green", size = 24 })
+
+    local pool = view.gameObject:AddComponent(VerticalScrollPool)
+    pool.scrollRect = view.gameObject
+    pool.scrollList = content
+    pool.prefab = card.gameObject
+    pool.spacing = 12
+    pool:SetPadding(20, 0, 12, 12)
+    local shown = {}
+    local newest = 1
+    for i = 1, levels.count do if settings.unlocked(i) then newest = i end end
+    pool:OnInitFinish(function() log("level list ready, %d levels from %d", levels.count, newest) end)
+    pool:InitPool(levels.count, function(i, c)
+        local t = c.transform
+        local id = c:GetInstanceID()
+        shown[id] = i
+        t:Find("Title"):GetComponent(Text).text = lang.fmt("level_n", i)
+        local open = settings.unlocked(i)
+        local stars = settings.stars(i)
+        t:Find("Info"):GetComponent(Text).text = not open and lang.get("level_locked") or (stars > 0 and lang.fmt("level_stars", stars) or lang.get("level_new"))
+        for s = 1, 3 do t:Find("Star" .. s):GetComponent(Image).sprite = art.star(s <= stars) end
+        t:Find("Lock").gameObject:SetActive(not open)
+        local play = t:Find("Play")
+        play.gameObject:SetActive(open)
+        local btn = play:GetComponent(Button)
+        if not m.bound[id] then
+            m.bound[id] = true
+            btn.onClick:RemoveAllListeners()
+            btn.onClick:AddListener(function()
+                local level = shown[id]
+                if settings.unlocked(level) then M.play(m, level) end
+            end)
+        end
+    end, newest)
+    m.level_pool = pool
+end
+
+-- Settings: three volume classes with - and +, mute and language.
+function M.open_settings(m)
+    local box = open_panel(m, "Settings", 620, 520, "settings")
+    for i, key in ipairs(settings.volume_keys) do
+        local y = 150 - (i - 1) * 80
+        local cls = i - 1
+        ui.text(box.transform, "Label" .. i, { size = { 140, 50 }, pos = { -210, y } }, key, { size = 26, align = TextAnchor.MiddleLeft })
+        local bar = ui.bar(box.transform, "Volume" .. i, { size = { 220, 26 }, pos = { 10, y } }, Color(0.95, 0.62, 0.18, 1))
+        local value = ui.text(box.transform, "Value" .. i, { size = { 70, 40 }, pos = { 240, y } }, "", { raw = true, size = 22 })
+        local function show()
+            local v = settings.volume(cls)
+            bar.set(v)
+            value.text = string.format("%d%%", math.floor(v * 100 + 0.5))
+        end
+        ui.button(box.transform, "Down" .. i, { size = { 50, 50 }, pos = { -110, y } }, "-", function()
+            log("volume %d = %.1f", cls, settings.set_volume(cls, settings.volume(cls) - 0.1)); show()
+        end, { style = "plain", raw = true, size = 30 })
+        ui.button(box.transform, "Up" .. i, { size = { 50, 50 }, pos = { 150, y } }, "+", function()
+            log("volume %d = %.1f", cls, settings.set_volume(cls, settings.volume(cls) + 0.1)); show()
+        end, { style = "plain", raw = true, size = 30 })
+        show()
+    end
+    local _, mute_label
+    local function mute_text() return lang.get("mute") .. (settings.muted() and ": ON" or ": OFF") end
+    _, mute_label = ui.button(box.transform, "Mute", { size = { 240, 64 }, pos = { -130, -100 } }, "", function()
+        settings.set_muted(not settings.muted())
+        mute_label.text = mute_text()
+        log("mute %s", tostring(settings.muted()))
+    end, { style = "blue", raw = true, size = 26 })
+    mute_label.text = mute_text()
+    ui.button(box.transform, "Language", { size = { 240, 64 }, pos = { 130, -100 } }, "", function()
+        settings.set_language(lang.current == "zh" and "en" or "zh")
+        log("language %s", lang.current)
+        M.rebuild(m, "settings")
+    end, { style = "green", raw = true, size = 26 }).gameObject.transform:Find("Label"):GetComponent(Text).text =
+        lang.get("language") .. ": " .. lang.get("lang_name")
+end
+
+function M.open_privacy(m)
+    if SunpathPIP ~= nil and SunpathPIP.instance ~= nil then
+        log("privacy center")
+        SunpathPIP.instance:OpenSetting()
+    else
+        ui.toast(m.root.transform, lang.get("privacy_none"))
+    end
+end
+
+function M.watch_reward(m)
+    reward.watch(function(state, coins)
+        if state == "earned" then
+            M.refresh_coins(m)
+            ui.toast(m.root.transform, lang.fmt("reward_got", coins))
+        elseif state == "missed" then
+            ui.toast(m.root.transform, lang.get("reward_missed"))
+        elseif state == "loading" then
+            ui.toast(m.root.transform, lang.get("reward_busy"))
+        else
+            ui.toast(m.root.transform, lang.get("reward_none"))
+        end
+    end)
+end
+
+function M.play(m, level)
+    log("play level %d", level)
+    M.close(m)
+    if m.on_play then m.on_play(level) end
+end
+
+-- Back key on the menu: close the top panel.
+function M.back(m)
+    M.close_panel(m)
+end
+
+function M.close(m)
+    if m.root then Object.Destroy(m.root) end
+    m.root = nil
+end
+
+function M.rebuild(m, reopen)
+    M.close(m)
+    local fresh = M.open(m.parent, m.on_play)
+    if reopen == "settings" then M.open_settings(fresh) end
+    m.rebuilt = fresh
+    if M.on_rebuild then M.on_rebuild(fresh) end
+end
+
+local function on_tip_link(m, target)
+    log("tip link %s", target)
+    if target == "help" then
+        local box = open_panel(m, "Help", 640, 360, "tips_title")
+        ui.text(box.transform, "Text", { anchor = { 0, 0, 1, 1 }, size = { -60, -110 }, pos = { 0, -30 } }, "help", { size = 24, align = TextAnchor.UpperLeft })
+    end
+end
+
+-- Builds the menu under `parent` (the canvas); on_play(level) starts a battle.
+function M.open(parent, on_play)
+    local m = { parent = parent, on_play = on_play, panels = {}, bound = {} }
+    m.root = ui.node(parent, "Menu", ui.fill).gameObject
+    local root = m.root.transform
+    scenery(root)
+    ui.text(root, "Title", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 700, 110 }, pos = { 60, -40 } }, "title",
+        { size = 76, color = Color(1, 0.95, 0.8, 1), align = TextAnchor.MiddleLeft, shadow = true })
+    ui.text(root, "Subtitle", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 700, 40 }, pos = { 64, -150 } }, "subtitle",
+        { size = 26, color = Color(1, 1, 1, 0.92), align = TextAnchor.MiddleLeft, shadow = true })
+
+    local wallet = ui.panel(root, "Wallet", { anchor = { 1, 1, 1, 1 }, pivot = { 1, 1 }, size = { 220, 64 }, pos = { -24, -24 } }, { 0.12, 0.14, 0.2, 0.85 })
+    ui.image(wallet.transform, "Coin", { anchor = { 0, 0.5, 0, 0.5 }, size = { 42, 42 }, pos = { 38, 0 } }, nil, art.coin())
+    m.coins = ui.text(wallet.transform, "Coins", { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 150, 50 }, pos = { 66, 0 } }, "", { raw = true, size = 32, color = ui.colors.gold, align = TextAnchor.MiddleLeft, shadow = true })
+    M.refresh_coins(m)
+    ui.button(root, "Reward", { anchor = { 1, 1, 1, 1 }, pivot = { 1, 1 }, size = { 300, 64 }, pos = { -24, -100 } }, "reward", function() M.watch_reward(m) end, { style = "purple", size = 24 })
+
+    local newest = 1
+    for i = 1, levels.count do if settings.unlocked(i) then newest = i end end
+    local col = { { "Start", "start", "primary", function() M.play(m, newest) end },
+        { "Levels", "levels", "green", function() M.open_levels(m) end },
+        { "Settings", "settings", "blue", function() M.open_settings(m) end },
+        { "Privacy", "privacy", "plain", function() M.open_privacy(m) end } }
+    for i, b in ipairs(col) do
+        ui.button(root, b[1], { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 340, 76 }, pos = { 64, 60 - (i - 1) * 92 } }, b[2], b[4], { style = b[3], size = i == 1 and 34 or 28 })
+    end
+
+    local tips = ui.panel(root, "Tips", { anchor = { 0.5, 0, 0.5, 0 }, pivot = { 0.5, 0 }, size = { 540, 150 }, pos = { 40, 24 } }, { 0.99, 0.97, 0.9, 0.94 }, { 0.5, 0.42, 0.3 })
+    ui.text(tips.transform, "Title", { anchor = { 0, 1, 1, 1 }, pivot = { 0.5, 1 }, size = { -40, 40 }, pos = { 0, -8 } }, "tips_title", { size = 26, align = TextAnchor.MiddleLeft })
+    m.tips = ui.rich(tips.transform, "Text", { anchor = { 0, 0, 1, 1 }, size = { -40, -60 }, pos = { 0, -22 } }, "tips", function(target) on_tip_link(m, target) end, { size = 21 })
+    log("menu open (%s), coins %d, newest level %d", lang.current, settings.coins(), newest)
+    M.current = m
+    return m
+end
+
+return M
