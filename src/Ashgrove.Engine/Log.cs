@@ -43,9 +43,9 @@ public static class Log
             {
                 try
                 {
-                    file.Write(DateTime.Now.ToString("HH:mm:ss.fff "));
-                    file.Write(level switch { LogLevel.Warning => "W ", LogLevel.Error => "E ", _ => "I " });
-                    file.WriteLine(message);
+                    // One write per line: the writer flushes after every call, and each flush is a system call.
+                    string tag = level switch { LogLevel.Warning => "W ", LogLevel.Error => "E ", _ => "I " };
+                    file.WriteLine(string.Concat(DateTime.Now.ToString("HH:mm:ss.fff "), tag, message));
                 }
                 catch (IOException)
                 {

@@ -60,6 +60,46 @@ public class UpdateRunTests
         Assert.Matches(@"^\?channel_id=kvmp&platform_id=windows&client_id=1&time=\d+$", fetch);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Files_download_at_the_lifted_frame_rate_and_the_game_cap_comes_back_when_the_list_ends_or_the_run_stops(bool stopDuringDownload)
+    {
+        await using var world = await WorldAsync();
+        try
+        {
+            Application.targetFrameRate = 30;
+            QualitySettings.vSyncCount = 1;
+            Updater.DownloadFrameRate = 1000;
+            var seen = new List<(int FrameRate, int VSync)>();
+            var record = world.Hander.onUpdateStageChanged;
+            world.Hander.onUpdateStageChanged = s =>
+            {
+                record?.Invoke(s);
+                if (s == Stage.DownloadRes) seen.Add((Application.targetFrameRate, QualitySettings.vSyncCount));
+            };
+
+            if (stopDuringDownload)
+            {
+                Updater.BeginUpdate(false);
+                Assert.True(world.StepUntil(() => seen.Contains((1000, 0))));
+                Updater.Clear();
+            }
+            else
+            {
+                world.Run();
+                Assert.Equal(Stage.Finish, world.Stages.Last());
+                Assert.Contains((1000, 0), seen);
+            }
+
+            Assert.Equal((30, 1), (Application.targetFrameRate, QualitySettings.vSyncCount));
+        }
+        finally
+        {
+            QualitySettings.vSyncCount = 1;
+        }
+    }
+
     [Fact]
     public async Task Newer_content_is_downloaded_verified_and_committed_and_a_later_version_drops_stale_files()
     {

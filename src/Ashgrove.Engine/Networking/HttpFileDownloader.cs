@@ -8,7 +8,11 @@ namespace Ashgrove.Engine.Networking;
 /// </summary>
 public sealed class HttpFileDownloader : IDisposable
 {
+    private const int ReceiveBufferSize = 128 << 10;
+
     private readonly object gate = new();
+    // Kept between transfers (one runs at a time), so a file costs no buffer of its own.
+    private byte[]? receiveBuffer;
     private CancellationTokenSource? cancel;
     private long bytesReceived;
     private long totalBytes = -1;
@@ -96,14 +100,16 @@ public sealed class HttpFileDownloader : IDisposable
             long total = response.Content.Headers.ContentLength ?? -1;
             Interlocked.Exchange(ref totalBytes, total);
             await using var body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
-            await using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true);
-            var buffer = new byte[65536];
+            // Plain writes straight from the receive buffer: a write lands in the page cache in
+            // microseconds, while an asynchronous file write costs a thread-pool hop per chunk.
+            using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+            var buffer = receiveBuffer ??= new byte[ReceiveBufferSize];
             while (true)
             {
                 Arm(idleTimer, idle);
                 int n = await body.ReadAsync(buffer, linked.Token).ConfigureAwait(false);
                 if (n == 0) break;
-                await file.WriteAsync(buffer.AsMemory(0, n), linked.Token).ConfigureAwait(false);
+                file.Write(buffer, 0, n);
                 long now = Interlocked.Add(ref bytesReceived, n);
                 Raise(DownloadProgressChanged, new DownloadProgressChangedEventArgs(now, total));
             }

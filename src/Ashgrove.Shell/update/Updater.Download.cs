@@ -90,7 +90,9 @@ public static partial class Updater
             using (var downloader = NewDownloader())
             {
                 downloader.notifyDelta = 5;
+                LiftFrameCap();
                 while (queue.Count > 0) yield return _DownloadResourceFile(queue, downloader, resourceRoot, failures, hander);
+                RestoreFrameCap();
             }
         }
 

@@ -117,10 +117,13 @@ public static partial class Updater
         updaterHander_ = null;
         gatewayParams = null;
         gatewayProfileParams = null;
+        DownloadFrameRate = 0;
+        savedFrameCap_ = null;
     }
 
     private static void StopRun()
     {
+        RestoreFrameCap();
         if (currentCorutine == null) return;
         Coroutines.StopCoroutine(currentCorutine);
         currentCorutine = null;
