@@ -20,6 +20,7 @@ internal static class DesktopBoot
     {
         ShellReset.Register();
         DesktopPlatform.Install(options);
+        DesktopPublisher.Install(options);
         // Content is published per platform folder; a desktop system without one takes the desktop player's.
         if (Ashgrove.Shell.Resource.XFat.GetPlatformFolder() == null) Application.platform = RuntimePlatform.WindowsPlayer;
         if (options.Gateway == null) LocalUpdateService.Start(LocalUpdateService.DefaultReleasesDir);

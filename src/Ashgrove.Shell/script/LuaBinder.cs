@@ -4,6 +4,7 @@ using Ashgrove.Lua;
 using Ashgrove.Shell.Audio;
 using Ashgrove.Shell.Battle;
 using Ashgrove.Shell.Platform;
+using Ashgrove.Shell.Publisher;
 using Ashgrove.Shell.Script.Engine;
 using Ashgrove.Shell.Script.Library;
 using Ashgrove.Shell.Shell;
@@ -32,6 +33,11 @@ public static class LuaBinder
         PhoneUtilityLua.Register,
         NativeExtensionBaseLua.Register,
         NativeExtensionLua.Register,
+        GameSDKLua.Register,
+        SDKAccountLua.Register,
+        LoginResultDataLua.Register,
+        VelmoraSDK_SignInWithAppleLua.Register,
+        RewardAdLua.Register,
         GamePrefsLua.Register,
         GUtilityLua.Register,
         UpdaterLua.Register,

@@ -23,5 +23,6 @@ public static class ShellReset
         // Scene documents name the shell's components by their class names.
         TypeRegistry.Register<Game>("Game");
         TypeRegistry.Register<DevelopmentTips>("DevelopmentTips");
+        TypeRegistry.Register<Ashgrove.Shell.Publisher.RewardAd>("RewardAd");
     }
 }
