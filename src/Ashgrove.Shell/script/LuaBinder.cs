@@ -4,7 +4,9 @@ using Ashgrove.Lua;
 using Ashgrove.Shell.Audio;
 using Ashgrove.Shell.Battle;
 using Ashgrove.Shell.Platform;
+using Ashgrove.Shell.Privacy;
 using Ashgrove.Shell.Publisher;
+using Ashgrove.Shell.Resource;
 using Ashgrove.Shell.Script.Engine;
 using Ashgrove.Shell.Script.Library;
 using Ashgrove.Shell.Shell;
@@ -83,6 +85,7 @@ public static class LuaBinder
         GridScrollPoolLua.Register,
         UILocalizeLua.Register,
         TextProLua.Register,
+        SunpathPIPLua.Register,
     ];
 
     /// <summary>The engine's UI classes; the engine list repeats them.</summary>
@@ -177,6 +180,8 @@ public static class LuaBinder
         LuaDelegateAdapters.Register,
         TweenDelegatesLua.Register,
         .. BindEngineUI,
+        // The loading facade names engine asset classes, so it comes after them.
+        XResLua.Register,
     ];
 
     /// <summary>Advertising classes of the engine: none in this edition.</summary>
