@@ -16,6 +16,19 @@ internal static class ManifestJson
 
     public static XFat.XFatInfo? Read(string text)
     {
+        try
+        {
+            return ReadManifest(text);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The reader throws this for text it cannot give as a string, such as an escaped lone surrogate.
+            throw new JsonException("the manifest holds text that is not valid: " + e.Message, e);
+        }
+    }
+
+    private static XFat.XFatInfo? ReadManifest(string text)
+    {
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text), ReaderOptions);
