@@ -100,19 +100,55 @@ function M.heart()
     return cache.heart
 end
 
--- Five-pointed star; `on` false draws it grey.
+-- Five-pointed star (a ten-corner outline, tested even-odd); `on` false draws it grey.
+local star_outline
+local function inside_star(u, v)
+    if not star_outline then
+        star_outline = {}
+        for i = 0, 9 do
+            local a = math.pi / 2 + i * math.pi / 5
+            local r = (i % 2 == 0) and 0.98 or 0.42
+            star_outline[#star_outline + 1] = { r * math.cos(a), r * math.sin(a) - 0.06 }
+        end
+    end
+    local inside = false
+    local n = #star_outline
+    local j = n
+    for i = 1, n do
+        local xi, yi = star_outline[i][1], star_outline[i][2]
+        local xj, yj = star_outline[j][1], star_outline[j][2]
+        if (yi > v) ~= (yj > v) and u < (xj - xi) * (v - yi) / (yj - yi) + xi then inside = not inside end
+        j = i
+    end
+    return inside
+end
+
 function M.star(on)
     local key = on and "star_on" or "star_off"
     if cache[key] then return cache[key] end
-    cache[key] = disc(48, function(u, v)
-        local ang = math.atan(v, u) - math.pi / 2
-        local k = math.cos(math.pi / 5) / math.cos((ang % (2 * math.pi / 5)) - math.pi / 5)
-        local d = math.sqrt(u * u + v * v)
-        local lim = 0.95 * (0.5 + 0.5 * k) * (0.55 + 0.45 * k)
-        local a = clamp01((lim - d) * 30)
-        if on then return 1, 0.84, 0.2, a end
-        return 0.45, 0.47, 0.52, a
-    end)
+    local n = 48
+    local tex = Texture2D(n, n)
+    for y = 0, n - 1 do
+        for x = 0, n - 1 do
+            -- Four samples per pixel for a smooth edge.
+            local hits = 0
+            for sy = 0, 1 do
+                for sx = 0, 1 do
+                    local u = (x + 0.25 + sx * 0.5) / n * 2 - 1
+                    local v = (y + 0.25 + sy * 0.5) / n * 2 - 1
+                    if inside_star(u, v) then hits = hits + 1 end
+                end
+            end
+            local a = hits / 4
+            local shade = 0.9 + 0.1 * (y / n)
+            if on then
+                tex:SetPixel(x, y, Color(1 * shade, 0.8 * shade, 0.15, a))
+            else
+                tex:SetPixel(x, y, Color(0.5, 0.52, 0.56, a))
+            end
+        end
+    end
+    cache[key] = sprite_of(tex, n, n)
     return cache[key]
 end
 

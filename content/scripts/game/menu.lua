@@ -131,9 +131,9 @@ end
 
 -- Settings: three volume classes with - and +, mute and language.
 function M.open_settings(m)
-    local box = open_panel(m, "Settings", 620, 520, "settings")
+    local box = open_panel(m, "Settings", 620, 440, "settings")
     for i, key in ipairs(settings.volume_keys) do
-        local y = 150 - (i - 1) * 80
+        local y = 110 - (i - 1) * 76
         local cls = i - 1
         ui.text(box.transform, "Label" .. i, { size = { 140, 50 }, pos = { -210, y } }, key, { size = 26, align = TextAnchor.MiddleLeft })
         local bar = ui.bar(box.transform, "Volume" .. i, { size = { 220, 26 }, pos = { 10, y } }, Color(0.95, 0.62, 0.18, 1))
@@ -152,14 +152,14 @@ function M.open_settings(m)
         show()
     end
     local _, mute_label
-    local function mute_text() return lang.get("mute") .. (settings.muted() and ": ON" or ": OFF") end
-    _, mute_label = ui.button(box.transform, "Mute", { size = { 240, 64 }, pos = { -130, -100 } }, "", function()
+    local function mute_text() return lang.get("mute") .. ": " .. lang.get(settings.muted() and "on" or "off") end
+    _, mute_label = ui.button(box.transform, "Mute", { size = { 240, 64 }, pos = { -130, -140 } }, "", function()
         settings.set_muted(not settings.muted())
         mute_label.text = mute_text()
         log("mute %s", tostring(settings.muted()))
     end, { style = "blue", raw = true, size = 26 })
     mute_label.text = mute_text()
-    ui.button(box.transform, "Language", { size = { 240, 64 }, pos = { 130, -100 } }, "", function()
+    ui.button(box.transform, "Language", { size = { 240, 64 }, pos = { 130, -140 } }, "", function()
         settings.set_language(lang.current == "zh" and "en" or "zh")
         log("language %s", lang.current)
         M.rebuild(m, "settings")
