@@ -131,13 +131,26 @@ local function autoplay(s)
     end
 end
 
+local KEYS = { { KeyCode.Alpha1, "arrow" }, { KeyCode.Alpha2, "cannon" }, { KeyCode.Alpha3, "beam" } }
+
 local function click(s)
-    if not Input.GetMouseButtonDown(0) or s.paused or s.result then return end
+    if s.paused or s.result then return end
+    -- Number keys build on the selected pad, in the order of the build bar.
+    if s.selected and not s.selected.tower then
+        for _, k in ipairs(KEYS) do
+            if Input.GetKeyDown(k[1]) then
+                M.build(s, s.selected, k[2])
+                return
+            end
+        end
+    end
+    if not Input.GetMouseButtonDown(0) then return end
     local es = EventSystem.current
     if es and es:IsPointerOverGameObject() then return end
     local ray = s.cam:ScreenPointToRay(Input.mousePosition)
     local ok, hit = Physics.Raycast(ray)
     local pad = ok and s.pad_by_name[hit.collider.gameObject.name] or nil
+    if pad then log("pad %d selected", pad.index) end
     select_pad(s, pad)
 end
 
@@ -276,6 +289,11 @@ function M.start(id, ui_root, on_exit)
         splash = function(at, r, amount, by) splash(s, at, r, amount, by) end,
     }
     refresh(s)
+    -- Where the pads are on screen (pixels from the bottom left), for players' tools and tests.
+    for _, pad in ipairs(s.pads) do
+        local p = s.cam:WorldToScreenPoint(pad.pos)
+        log("pad %d at %d,%d", pad.index, math.floor(p.x + 0.5), math.floor(p.y + 0.5))
+    end
     ui.every_frame(s.root, function(dt) M.tick(s, dt) end)
     M.current = s
     if M.autoplay then M.set_speed(s, 4) else Time.timeScale = 1 end
