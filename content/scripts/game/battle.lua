@@ -61,8 +61,10 @@ local function finish(s, won)
         stars = s.lives >= s.level.lives and 3 or (s.lives >= s.level.lives / 2 and 2 or 1)
         settings.set_stars(s.level.id, stars)
         settings.add_coins(20 * stars)
+        sound.play("win")
         log("battle won level %d stars %d lives %d", s.level.id, stars, s.lives)
     else
+        sound.play("lose")
         log("battle lost level %d", s.level.id)
     end
     local next_id = s.level.id < levels.count and s.level.id + 1 or nil
@@ -100,6 +102,7 @@ local function hurt(s, e, amount, by)
         enemies.remove(e)
         s.coins = s.coins + e.kind.reward
         s.kills = s.kills + 1
+        sound.play("coin")
         EffectManager.Generate(s.root, e.tr.position, Quaternion.identity, "battle/fx/death", 0, nil)
         log("%s down by %s, coins %d", e.name, by, s.coins)
         refresh(s)

@@ -5,7 +5,8 @@ local lang = require("game.lang")
 
 local M = {}
 
--- The three volume classes of the sound manager, in its order.
+-- The three volume classes of the sound manager, in its order: main sounds (interface, results),
+-- minor ones (coins) and the frequent battle sounds (shots and hits).
 M.volume_keys = { "volume_music", "volume_effects", "volume_ui" }
 
 local function volume_pref(i) return "game_volume_" .. i end

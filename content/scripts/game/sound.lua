@@ -4,10 +4,12 @@ local M = {}
 local registered = false
 
 M.defs = {
-    { 1, "ui_click", "battle/audio/arrow_fire", true },
-    { 2, "build", "battle/audio/cannon_fire", false },
+    { 1, "ui_click", "game/audio/click", true },
+    { 2, "build", "game/audio/build", false },
     { 3, "leak", "battle/audio/leak", false },
-    { 4, "coin", "battle/audio/hit", false },
+    { 4, "coin", "game/audio/coin", false },
+    { 5, "win", "game/audio/win", false },
+    { 6, "lose", "game/audio/lose", false },
 }
 
 function M.register()
