@@ -167,10 +167,22 @@ function M.open_settings(m)
         lang.get("language") .. ": " .. lang.get("lang_name")
 end
 
+-- The privacy center is made from its layout on first use, under the UI root's canvas, and kept.
+local function privacy_center()
+    if SunpathPIP == nil then return nil end
+    if SunpathPIP.instance ~= nil then return SunpathPIP.instance end
+    local template = Resources.Load("privacy/PrivacyCenter")
+    local canvas = GameObject.Find("UI/Canvas")
+    if template == nil or canvas == nil then return nil end
+    Object.Instantiate(template, canvas.transform)
+    return SunpathPIP.instance
+end
+
 function M.open_privacy(m)
-    if SunpathPIP ~= nil and SunpathPIP.instance ~= nil then
+    local center = privacy_center()
+    if center ~= nil then
         log("privacy center")
-        SunpathPIP.instance:OpenSetting()
+        center:OpenSetting()
     else
         ui.toast(m.root.transform, lang.get("privacy_none"))
     end
