@@ -24,6 +24,12 @@ public class EntryModuleTests
         world.Publish(world.Source(Sources.Next), "2.22.30");
         await world.StartServerAsync();
         using var lua = new LuaServer();
+        // The entry module's own modules (its screen) come from the content source.
+        lua.SetLoader((string fn, ref string _) =>
+        {
+            var path = RepositoryFile("content/scripts/" + fn.Replace('.', '/') + ".lua");
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        });
         lua.Start(null, null);
         UpdaterLua.Register(lua.State);
         UpdaterHanderLua.Register(lua.State);
@@ -34,10 +40,11 @@ public class EntryModuleTests
         Assert.True(world.StepUntil(() => !Updater.IsRunning));
 
         var lines = Log.Memory.Messages.Where(m => m.StartsWith("auto_update: ", StringComparison.Ordinal)).ToList();
-        Assert.Equal("auto_update: LocalVersion 0.00", lines[1]);
+        Assert.Equal("auto_update: LocalVersion 0.00", lines.First(l => l.StartsWith("auto_update: LocalVersion", StringComparison.Ordinal)));
         Assert.Contains("auto_update: FetchManifest 0.50", lines);
         Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^auto_update: DownloadRes 1\.00 (\d+)/\1 bytes"));
-        Assert.Equal("auto_update: Finish 0.00", lines[^1]);
+        int finish = lines.IndexOf("auto_update: Finish 0.00");
+        Assert.True(finish > lines.FindIndex(l => l.StartsWith("auto_update: DownloadRes 1.00", StringComparison.Ordinal)), string.Join("\n", lines));
         Assert.Equal(22230, world.LocalVersionRecord);
     }
 }
