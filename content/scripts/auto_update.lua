@@ -8,7 +8,7 @@ print("_PUBLISH", _PUBLISH)
 print("_KESTRANE", _KESTRANE)
 
 local GAME_MODULE = "game.main"
-local BACKDROP = "update/art/backdrop.png"
+local BACKDROP = "update/art/backdrop"
 
 local screen
 local hander
@@ -108,6 +108,8 @@ local function listener()
             if first then screen:set_text("DownloadRes") end
             screen:set_download(p, total * p, total, hander.DownloadSpeedFormat)
         elseif stage == S.Finish then
+            -- The backdrop pack comes with the update, so it is looked for once the content is current.
+            try_backdrop()
             screen:set_progress(1)
             screen:set_text("Finish")
             start_game()
@@ -116,7 +118,6 @@ local function listener()
         elseif stage == S.DownloadApk then
             show_new_client(hander.ForceUpdateURL)
         else
-            if stage == S.LocalVersion then try_backdrop() end
             local key = stage_name(stage)
             if first then screen:set_text(key) end
         end
