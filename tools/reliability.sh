@@ -29,7 +29,7 @@ status=0
 echo "== fault matrix, kills and atomic writes"
 ASHGROVE_KILLS=$kills ASHGROVE_WRITER_KILLS=$kills ASHGROVE_SEED=$seed ASHGROVE_RELIABILITY_REPORT=$figures \
   dotnet test tests/Ashgrove.Reliability.Tests -c Debug --no-build -nologo --filter "Category!=Fuzz" \
-  --logger "console;verbosity=normal" 2>&1 | tee "$figures.tests" | grep -E "Passed!|Failed!|Failed |Skipped |kills:|^\s+(Assert|Expected|Actual)"
+  --logger "console;verbosity=normal" 2>&1 | tee "$figures.tests" | grep -E "Total tests|^\s+(Passed|Failed|Skipped):|Failed |Skipped |^\s+(Assert|Expected|Actual)"
 [ "${PIPESTATUS[0]}" -eq 0 ] || status=1
 matrix=$(grep -cE "Passed Ashgrove.Reliability.Tests.FaultMatrixTests" "$figures.tests")
 skipped=$(grep -E "Skipped Ashgrove.Reliability.Tests.FaultMatrixTests" "$figures.tests" || true)
