@@ -18,42 +18,56 @@ public static class ChecksumBenchmark
     public static int Run(BenchArgs args)
     {
         int sizeMiB = args.Int("size-mib", 256);
-        int reps = args.Int("reps", 5);
+        var r = Measure(sizeMiB, args.Int("reps", 5));
+        Console.WriteLine($"checksum: {sizeMiB} MiB file, best of {r.Ours.Count} after warm-up, {BufferSize >> 10} KiB reads for zlib");
+        Report("GUtility.ComputeFileChecksum", r.Bytes, r.Ours);
+        Report("zlib crc32 (libz.so.1)", r.Bytes, r.Zlib);
+        if (r.Cat.Count > 0) Report("cat > /dev/null", r.Bytes, r.Cat);
+        Console.WriteLine($"ratio to zlib (best): {r.Zlib.Min() / r.Ours.Min():0.00}x");
+        if (r.Cat.Count > 0) Console.WriteLine($"share of cat (best): {r.Cat.Min() / r.Ours.Min() * 100:0}%");
+        return 0;
+    }
+
+    public static IEnumerable<SuiteRow> Rows(int sizeMiB, int reps)
+    {
+        var r = Measure(sizeMiB, reps);
+        double mb = r.Bytes / 1e6, ours = mb / r.Ours.Min(), zlib = mb / r.Zlib.Min();
+        yield return SuiteRow.AtLeast($"file checksum {sizeMiB} MiB vs zlib crc32", SuiteRow.F($"{ours:0} MB/s"), SuiteRow.F($"{zlib:0} MB/s zlib"), ours / zlib, 2.0);
+        if (r.Cat.Count == 0)
+        {
+            yield return SuiteRow.Missing($"file checksum {sizeMiB} MiB vs cat", "no sh or cat");
+            yield break;
+        }
+        double cat = mb / r.Cat.Min();
+        yield return SuiteRow.AtLeast($"file checksum {sizeMiB} MiB vs cat", SuiteRow.F($"{ours:0} MB/s"), SuiteRow.F($"{cat:0} MB/s cat"), ours / cat, 0.70);
+    }
+
+    private sealed record Result(long Bytes, List<double> Ours, List<double> Zlib, List<double> Cat);
+
+    // Seconds per pass of each reader, taken in turn; the first passes warm the page cache and the JIT.
+    private static Result Measure(int sizeMiB, int reps)
+    {
+        const int warmup = 3;
         var folder = Path.Combine(Path.GetTempPath(), "ashgrove-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
             var path = Path.Combine(folder, "blob");
             MakeFile(path, sizeMiB);
-            long bytes = new FileInfo(path).Length;
-            ZlibFile(path); // warm the page cache and both code paths
-            GUtility.ComputeFileChecksum(path);
-
-            var ours = new List<double>();
-            var zlib = new List<double>();
-            var cat = new List<double>();
+            var result = new Result(new FileInfo(path).Length, new(), new(), new());
             uint oursSum = 0, zlibSum = 0;
-            for (int r = 0; r < reps; r++)
+            for (int r = 0; r < warmup + reps; r++)
             {
-                ours.Add(Time(() => oursSum = GUtility.ComputeFileChecksum(path)));
-                zlib.Add(Time(() => zlibSum = ZlibFile(path)));
+                double o = Time(() => oursSum = GUtility.ComputeFileChecksum(path));
+                double z = Time(() => zlibSum = ZlibFile(path));
                 var c = TimeCat(path);
-                if (c is double seconds) cat.Add(seconds);
+                if (oursSum != zlibSum) throw new InvalidOperationException($"checksum mismatch: {oursSum} / {zlibSum}");
+                if (r < warmup) continue;
+                result.Ours.Add(o);
+                result.Zlib.Add(z);
+                if (c is double seconds) result.Cat.Add(seconds);
             }
-
-            Console.WriteLine($"checksum: {sizeMiB} MiB file, {reps} repetitions, {BufferSize >> 10} KiB reads");
-            Report("GUtility.ComputeFileChecksum", bytes, ours);
-            Report("zlib crc32 (libz.so.1)", bytes, zlib);
-            if (cat.Count > 0) Report("cat > /dev/null", bytes, cat);
-            Console.WriteLine($"ratio to zlib (best): {zlib.Min() / ours.Min():0.00}x");
-            if (cat.Count > 0) Console.WriteLine($"share of cat (best): {cat.Min() / ours.Min() * 100:0}%");
-            Console.WriteLine($"checksums: {oursSum} / {zlibSum}");
-            if (oursSum != zlibSum)
-            {
-                Console.Error.WriteLine("checksum mismatch");
-                return 1;
-            }
-            return 0;
+            return result;
         }
         finally
         {

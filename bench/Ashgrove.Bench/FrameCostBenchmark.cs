@@ -32,7 +32,7 @@ public static class FrameCostBenchmark
     private static void Report(string scene, string host, (double Fps, double Bytes)? r) =>
         Console.WriteLine(r is { } v ? $"{scene,-10} {host,-9} {v.Fps,10:0} {v.Bytes,12:0.0}" : $"{scene,-10} {host,-9} {"(no display: window skipped)",23}");
 
-    private static (double Fps, double Bytes)? Measure(Action build, bool window, int frames, int warmup)
+    internal static (double Fps, double Bytes)? Measure(Action build, bool window, int frames, int warmup)
     {
         using var headless = new HeadlessHost();
         RaylibHost? host = null;
@@ -74,7 +74,7 @@ public static class FrameCostBenchmark
         else headless.Step(frames);
     }
 
-    private static void BuildUi()
+    internal static void BuildUi()
     {
         var canvas = new GameObject("UI", typeof(RectTransform), typeof(Canvas));
         var texture = new Texture2D(16, 16);

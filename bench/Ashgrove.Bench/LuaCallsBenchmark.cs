@@ -20,7 +20,43 @@ public static class LuaCallsBenchmark
         int perFrame = args.Int("calls", 10_000);
         int frames = args.Int("frames", 300);
         int loop = args.Int("loop", 1_000_000);
+        var r = Measure(perFrame, frames, loop);
+        Console.WriteLine($"lua-calls: {perFrame} calls per frame x {frames} frames; loops of {loop}; best of {Rounds}");
+        Console.WriteLine(F($"C# -> Lua (bridge slot, held function, typed args): {r.CsToLua:0.0} ns/call, {r.BytesPerCall:0.000} managed bytes/call"));
+        if (r.LuaExecutable is double l2l)
+        {
+            Console.WriteLine(F($"Lua -> Lua in lua5.3 (same calls, os.clock): {l2l:0.0} ns/call"));
+            Console.WriteLine(F($"ratio C# -> Lua / lua5.3 loop: {r.CsToLua / l2l:0.00}x"));
+        }
+        else
+        {
+            Console.WriteLine("lua5.3 executable not found: install lua5.3 for the comparison");
+        }
+        Console.WriteLine(F($"Lua -> C# static (BenchStatic.Add): {r.Static:0.0} ns/call, {r.StaticBytesPerCall:0.000} managed bytes/call"));
+        Console.WriteLine(F($"Lua -> Lua function: {r.LuaToLua:0.0} ns/call"));
+        Console.WriteLine(F($"ratio Lua -> C# / Lua -> Lua: {r.Static / r.LuaToLua:0.00}x"));
+        return 0;
+    }
 
+    public static IEnumerable<SuiteRow> Rows()
+    {
+        var r = Measure(10_000, 100, 2_000_000);
+        if (r.LuaExecutable is double l2l)
+            yield return SuiteRow.AtMost("C# -> Lua call (bridge slot)", F($"{r.CsToLua:0.0} ns"), F($"{l2l:0.0} ns lua5.3 loop"), r.CsToLua / l2l, 2.0);
+        else
+            yield return SuiteRow.Missing("C# -> Lua call (bridge slot)", "no lua5.3 executable");
+        yield return SuiteRow.AtMost("Lua -> C# static call", F($"{r.Static:0.0} ns"), F($"{r.LuaToLua:0.0} ns Lua -> Lua"), r.Static / r.LuaToLua, 3.0);
+        yield return SuiteRow.Figure("managed bytes per call (both ways)", F($"{r.BytesPerCall + r.StaticBytesPerCall:0.000} B"));
+    }
+
+    private const int Rounds = 5;
+
+    private sealed record Result(double CsToLua, double BytesPerCall, double? LuaExecutable, double Static, double StaticBytesPerCall, double LuaToLua);
+
+    // Each figure is the best of several rounds after a warm-up round, so that tiered compilation
+    // has settled and a noisy neighbour shows as a slow round, not a slow figure.
+    private static Result Measure(int perFrame, int frames, int loop)
+    {
         using var host = new HeadlessHost(logToConsole: false);
         using var server = new LuaServer();
         server.Start(null, null);
@@ -35,48 +71,45 @@ public static class LuaCallsBenchmark
         var driver = target.AddComponent<Driver>();
         driver.Bridge = bridge;
         driver.Calls = perFrame;
-        host.Step(10); // warm up the call path and the bridge's own frame call
-        driver.Reset();
-        host.Step(frames);
         long calls = (long)perFrame * frames;
-        double csToLuaNs = driver.Seconds * 1e9 / calls;
-        double bytesPerCall = (double)driver.Bytes / calls;
+        double csToLua = double.MaxValue, bytes = double.MaxValue;
+        host.Step(frames); // warm-up round
+        for (int r = 0; r < Rounds; r++)
+        {
+            driver.Reset();
+            host.Step(frames);
+            csToLua = Math.Min(csToLua, driver.Seconds * 1e9 / calls);
+            bytes = Math.Min(bytes, (double)driver.Bytes / calls);
+        }
 
-        double? luaToLuaNs = LuaExecutable(calls);
+        double? l2lExe = null;
+        for (int r = 0; r < Rounds; r++)
+            if (LuaExecutable(calls) is double ns) l2lExe = Math.Min(l2lExe ?? double.MaxValue, ns);
 
         // Lua -> C# static against Lua -> Lua, in this runtime.
         double staticNs = TimeLoop(lua, $"local f = BenchStatic.Add; local s = 0; for i = 1, {loop} do s = f(s, 1) end", loop, out long staticBytes);
         double luaNs = TimeLoop(lua, $"local f = function(a, b) return a + b end; local s = 0; for i = 1, {loop} do s = f(s, 1) end", loop, out _);
-
-        Console.WriteLine($"lua-calls: {perFrame} calls per frame x {frames} frames; loops of {loop}");
-        Console.WriteLine(F($"C# -> Lua (bridge slot, held function, typed args): {csToLuaNs:0.0} ns/call, {bytesPerCall:0.000} managed bytes/call"));
-        if (luaToLuaNs is double l2l)
-        {
-            Console.WriteLine(F($"Lua -> Lua in lua5.3 (same calls, os.clock): {l2l:0.0} ns/call"));
-            Console.WriteLine(F($"ratio C# -> Lua / lua5.3 loop: {csToLuaNs / l2l:0.00}x"));
-        }
-        else
-        {
-            Console.WriteLine("lua5.3 executable not found: install lua5.3 for the comparison");
-        }
-        Console.WriteLine(F($"Lua -> C# static (BenchStatic.Add): {staticNs:0.0} ns/call, {(double)staticBytes / loop:0.000} managed bytes/call"));
-        Console.WriteLine(F($"Lua -> Lua function: {luaNs:0.0} ns/call"));
-        Console.WriteLine(F($"ratio Lua -> C# / Lua -> Lua: {staticNs / luaNs:0.00}x"));
-        return 0;
+        return new Result(csToLua, bytes, l2lExe, staticNs, (double)staticBytes / loop, luaNs);
     }
 
-    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+    internal static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     private static double TimeLoop(LuaState lua, string code, int count, out long bytes)
     {
         using var chunk = lua.LoadBuffer(System.Text.Encoding.UTF8.GetBytes(code), "loop") ?? throw new InvalidOperationException("loop chunk");
         chunk.Call(); // warm
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        chunk.Call();
-        sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return sw.Elapsed.TotalSeconds * 1e9 / count;
+        double best = double.MaxValue;
+        bytes = long.MaxValue;
+        for (int r = 0; r < Rounds; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            chunk.Call();
+            sw.Stop();
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+            best = Math.Min(best, sw.Elapsed.TotalSeconds * 1e9 / count);
+        }
+        return best;
     }
 
     // The same function called the same number of times by a Lua loop in the stock interpreter.

@@ -5,6 +5,8 @@ public static class Program
 {
     private static readonly Dictionary<string, (string About, Func<BenchArgs, int> Run)> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
+        ["suite"] = ("every benchmark, one table: ours, the reference of the same run, ratio, goal, met; bytes per steady frame", SuiteBenchmark.Run),
+        ["startup"] = ("headless start-up to the entry module's main against an empty console program", StartupBenchmark.Run),
         ["checksum"] = ("file CRC-32 against zlib's crc32 and cat on a page-cached file", ChecksumBenchmark.Run),
         ["frame-cost"] = ("steady UI and world frames, headless and in the window: frames/s and bytes/frame", FrameCostBenchmark.Run),
         ["update"] = ("a content update from the local server against curl over one connection; frames per file", UpdateBenchmark.Run),
@@ -15,6 +17,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The start-up benchmark's reference: the runtime starts and Main returns.
+        if (args is ["noop"]) return 0;
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
         {
             Console.Error.WriteLine("usage: Ashgrove.Bench <benchmark> [options]");

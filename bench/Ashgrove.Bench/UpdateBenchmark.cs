@@ -16,17 +16,37 @@ namespace Ashgrove.Bench;
 /// </summary>
 public static class UpdateBenchmark
 {
+    // The game's own cap; the driver lifts it while files download (Updater.DownloadFrameRate).
+    private const int GameFrameRate = 60;
+
     public static int Run(BenchArgs args)
     {
         int reps = args.Int("reps", 3);
         int status = 0;
-        status |= Case(100, 1 << 20, reps);
-        status |= Case(2000, 4 << 10, reps);
+        status |= Case(100, 1 << 20, reps, out _);
+        status |= Case(2000, 4 << 10, reps, out _);
         return status;
     }
 
-    private static int Case(int count, int size, int reps)
+    public static IEnumerable<SuiteRow> Rows(int reps)
     {
+        foreach (var (count, size, goal) in new[] { (100, 1 << 20, 1.2), (2000, 4 << 10, 3.0) })
+        {
+            string name = SuiteRow.F($"update {count:#,0} x {(size >= 1 << 20 ? (size >> 20) + " MiB" : (size >> 10) + " KiB")}");
+            if (Case(count, size, reps, out var r) != 0 || r is not { } v) yield return SuiteRow.Missing(name, "the run failed");
+            else if (v.Curl is not double curl) yield return SuiteRow.Missing(name, "no curl");
+            else
+            {
+                yield return SuiteRow.AtMost(name + ", whole run", SuiteRow.F($"{v.Ours * 1000:0} ms"), SuiteRow.F($"{curl * 1000:0} ms curl"), v.Ours / curl, goal);
+                // Without the version and manifest requests, which curl does not make.
+                yield return SuiteRow.AtMost(name + ", file stage", SuiteRow.F($"{v.Files * 1000:0} ms"), SuiteRow.F($"{curl * 1000:0} ms curl"), v.Files / curl, goal);
+            }
+        }
+    }
+
+    private static int Case(int count, int size, int reps, out (double Ours, double Files, double? Curl)? best)
+    {
+        best = null;
         var root = Path.Combine(Path.GetTempPath(), "ashgrove-bench-update-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -43,12 +63,14 @@ public static class UpdateBenchmark
             {
                 var urls = published.Added.Where(p => p.Contains("/files/", StringComparison.Ordinal)).Select(p => baseUrl + "/" + p).ToList();
                 var ours = new List<double>();
+                var files = new List<double>();
                 var curl = new List<double>();
                 double framesPerFile = 0;
                 for (int r = 0; r < reps; r++)
                 {
-                    var (seconds, frames) = Update(root, baseUrl, r);
+                    var (seconds, fileSeconds, frames) = Update(root, baseUrl, r);
                     ours.Add(seconds);
+                    files.Add(fileSeconds);
                     framesPerFile = (double)frames / urls.Count;
                     if (Curl(root, urls) is double c) curl.Add(c);
                 }
@@ -58,10 +80,11 @@ public static class UpdateBenchmark
                 if (curl.Count > 0)
                 {
                     Console.WriteLine($"  curl, one connection  {curl.Min() * 1000,9:0.0} ms  {mib / curl.Min(),8:0.0} MiB/s  {count / curl.Min(),8:0} files/s");
-                    Console.WriteLine($"  time ratio to curl (best): {ours.Min() / curl.Min():0.00}x");
+                    Console.WriteLine($"  time ratio to curl (best): {ours.Min() / curl.Min():0.00}x; file stage alone {files.Min() * 1000:0.0} ms, {files.Min() / curl.Min():0.00}x");
                 }
                 // Frames here cost microseconds, so this counts polls; a file always takes at least one frame.
-                Console.WriteLine($"  frames per file (unthrottled frames): {framesPerFile:0.00}");
+                Console.WriteLine($"  frames per file (cap of {GameFrameRate} lifted while files download): {framesPerFile:0.00}");
+                best = (ours.Min(), files.Min(), curl.Count > 0 ? curl.Min() : null);
                 return 0;
             }
             finally
@@ -80,8 +103,9 @@ public static class UpdateBenchmark
         }
     }
 
-    // One run from a fresh data folder: seconds from BeginUpdate to the end of the run, and the frames it took.
-    private static (double Seconds, int Frames) Update(string root, string gateway, int rep)
+    // One run from a fresh data folder: seconds from BeginUpdate to the end of the run, seconds from
+    // the first file-stage report (after the version and manifest requests) to the end, and the frames it took.
+    private static (double Seconds, double FileSeconds, int Frames) Update(string root, string gateway, int rep)
     {
         var data = Path.Combine(root, "data" + rep);
         ShellReset.Register();
@@ -95,23 +119,43 @@ public static class UpdateBenchmark
         XRes.Initialize(false);
         var finished = false;
         var hander = new UpdaterHander();
-        hander.onUpdateStageChanged = s => finished |= s == Updater.UpdateStage.Finish;
+        var clock = new Stopwatch();
+        double filesStart = -1;
+        hander.onUpdateStageChanged = s =>
+        {
+            if (s == Updater.UpdateStage.DownloadRes && filesStart < 0) filesStart = clock.Elapsed.TotalSeconds;
+            finished |= s == Updater.UpdateStage.Finish;
+        };
         Updater.SetUpdaterHander(hander);
 
-        var clock = Stopwatch.StartNew();
+        // Frames paced as the window paces them: to the target frame rate when there is one.
+        Application.targetFrameRate = GameFrameRate;
+        Updater.DownloadFrameRate = -1;
+        clock.Start();
         int start = host.FrameCount;
         Updater.BeginUpdate(false);
+        long next = Stopwatch.GetTimestamp();
         while (Updater.IsRunning)
         {
             host.Step();
+            if (Application.targetFrameRate > 0)
+            {
+                next += Stopwatch.Frequency / Application.targetFrameRate;
+                while (Stopwatch.GetTimestamp() < next) Thread.SpinWait(64);
+            }
+            else
+            {
+                next = Stopwatch.GetTimestamp();
+            }
             if (clock.Elapsed > TimeSpan.FromMinutes(5)) throw new InvalidOperationException("the update did not end within 5 minutes");
         }
         double seconds = clock.Elapsed.TotalSeconds;
+        if (Application.targetFrameRate != GameFrameRate) throw new InvalidOperationException("the frame cap was not restored after the run");
         if (!finished || GamePrefs.GetInt(Updater.LocalVersionKey, 0) != 22230)
             throw new InvalidOperationException("the update did not finish: " + string.Join(" | ", Log.Memory.Messages.TakeLast(5)));
         int frames = host.FrameCount - start;
         Directory.Delete(data, recursive: true);
-        return (seconds, frames);
+        return (seconds, seconds - filesStart, frames);
     }
 
     private static double? Curl(string root, List<string> urls)

@@ -12,7 +12,7 @@ public sealed class HttpFileDownloader : IDisposable
 
     private readonly object gate = new();
     // Kept between transfers (one runs at a time), so a file costs no buffer of its own.
-    private byte[]? receiveBuffer;
+    private Memory<byte> receiveBuffer;
     private CancellationTokenSource? cancel;
     private long bytesReceived;
     private long totalBytes = -1;
@@ -103,13 +103,14 @@ public sealed class HttpFileDownloader : IDisposable
             // Plain writes straight from the receive buffer: a write lands in the page cache in
             // microseconds, while an asynchronous file write costs a thread-pool hop per chunk.
             using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
-            var buffer = receiveBuffer ??= new byte[ReceiveBufferSize];
+            if (receiveBuffer.IsEmpty) receiveBuffer = AlignedBuffer(ReceiveBufferSize);
+            var buffer = receiveBuffer;
             while (true)
             {
                 Arm(idleTimer, idle);
                 int n = await body.ReadAsync(buffer, linked.Token).ConfigureAwait(false);
                 if (n == 0) break;
-                file.Write(buffer, 0, n);
+                file.Write(buffer.Span[..n]);
                 long now = Interlocked.Add(ref bytesReceived, n);
                 Raise(DownloadProgressChanged, new DownloadProgressChangedEventArgs(now, total));
             }
@@ -139,6 +140,18 @@ public sealed class HttpFileDownloader : IDisposable
         // Idle again before the event, so that its handler may start the next transfer.
         Volatile.Write(ref busy, 0);
         Raise(DownloadFileCompleted, new DownloadFileCompletedEventArgs(error, cancelled, BytesReceived));
+    }
+
+    // The kernel copies socket and file data several times slower into or out of a buffer that
+    // starts off a 64-byte line; managed arrays promise only 8 bytes, so this one is pinned and aligned.
+    private static unsafe Memory<byte> AlignedBuffer(int size)
+    {
+        var array = GC.AllocateUninitializedArray<byte>(size + 64, pinned: true);
+        fixed (byte* p = array)
+        {
+            int offset = (int)((64 - ((nuint)p & 63)) & 63);
+            return array.AsMemory(offset, size);
+        }
     }
 
     private static void Arm(CancellationTokenSource timer, TimeSpan idle)

@@ -1,6 +1,6 @@
-using System.Buffers;
 using System.IO.Hashing;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Ashgrove.Engine;
 
@@ -44,46 +44,53 @@ public static partial class GUtility
     // Files from this size on are read by a helper thread while this one sums: reading a
     // page-cached file and summing it then overlap instead of taking turns.
     internal const long OverlappedChecksumMinLength = 8 << 20;
-    private const int OverlappedChunk = 256 << 10;
+    private const int OverlappedChunk = 1 << 20;
     private const int OverlappedChunks = 4;
 
     /// <summary>
     /// CRC-32 of a file's bytes, streamed without a whole-file buffer. Small files are read and
-    /// summed in 1 MiB reads on the calling thread; large ones overlap the reads with the sum.
+    /// summed in reads of up to 1 MiB on the calling thread; large ones overlap the reads with the sum.
     /// </summary>
     public static uint ComputeFileChecksum(string path)
     {
         using var handle = System.IO.File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
-        return RandomAccess.GetLength(handle) >= OverlappedChecksumMinLength ? ChecksumOverlapped(handle) : ChecksumInline(handle);
+        long length = RandomAccess.GetLength(handle);
+        if (length >= OverlappedChecksumMinLength) return ChecksumOverlapped(handle);
+        // A small file gets a small buffer (whole pages); a file that grows meanwhile is still read to its end.
+        return ChecksumInline(handle, (int)Math.Min(ChecksumBufferSize, (length + 4095) / 4096 * 4096 + 4096));
     }
 
-    private static uint ChecksumInline(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    private static unsafe uint ChecksumInline(Microsoft.Win32.SafeHandles.SafeFileHandle handle, int bufferSize)
     {
         var crc = new Crc32();
-        var buffer = ArrayPool<byte>.Shared.Rent(ChecksumBufferSize);
+        byte* buffer = AlignedBuffer(bufferSize);
         try
         {
+            var span = new Span<byte>(buffer, bufferSize);
             long offset = 0;
             int n;
-            while ((n = RandomAccess.Read(handle, buffer.AsSpan(0, ChecksumBufferSize), offset)) > 0)
+            while ((n = RandomAccess.Read(handle, span, offset)) > 0)
             {
-                crc.Append(buffer.AsSpan(0, n));
+                crc.Append(span[..n]);
                 offset += n;
             }
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            NativeMemory.AlignedFree(buffer);
         }
         return crc.GetCurrentHashAsUInt32();
     }
 
+    // Page-aligned: the kernel copies into a buffer several times slower when it
+    // starts off a 64-byte line, and managed arrays only promise 8 bytes.
+    private static unsafe byte* AlignedBuffer(int size) => (byte*)NativeMemory.AlignedAlloc((nuint)size, 4096);
+
     // A ring of chunks: the reader fills free ones in order, this thread sums full ones in order.
-    private static uint ChecksumOverlapped(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    private static unsafe uint ChecksumOverlapped(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
     {
-        var chunks = new byte[OverlappedChunks][];
+        byte* ring = AlignedBuffer(OverlappedChunk * OverlappedChunks);
         var lengths = new int[OverlappedChunks];
-        for (int i = 0; i < chunks.Length; i++) chunks[i] = ArrayPool<byte>.Shared.Rent(OverlappedChunk);
         using var full = new SemaphoreSlim(0);
         using var free = new SemaphoreSlim(OverlappedChunks);
         ExceptionDispatchInfo? failure = null;
@@ -98,7 +105,7 @@ public static partial class GUtility
                 int n;
                 try
                 {
-                    n = RandomAccess.Read(handle, chunks[i].AsSpan(0, OverlappedChunk), offset);
+                    n = RandomAccess.Read(handle, new Span<byte>(ring + (long)i * OverlappedChunk, OverlappedChunk), offset);
                 }
                 catch (Exception e)
                 {
@@ -121,7 +128,7 @@ public static partial class GUtility
                 int n = lengths[i];
                 if (n < 0) failure!.Throw();
                 if (n == 0) break;
-                crc.Append(chunks[i].AsSpan(0, n));
+                crc.Append(new ReadOnlySpan<byte>(ring + (long)i * OverlappedChunk, n));
                 free.Release();
             }
         }
@@ -130,7 +137,7 @@ public static partial class GUtility
             Volatile.Write(ref stop, true);
             free.Release();
             reader.Join();
-            foreach (var chunk in chunks) ArrayPool<byte>.Shared.Return(chunk);
+            NativeMemory.AlignedFree(ring);
         }
         return crc.GetCurrentHashAsUInt32();
     }
