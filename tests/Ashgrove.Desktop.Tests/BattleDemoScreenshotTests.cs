@@ -22,7 +22,7 @@ public class BattleDemoScreenshotTests
 
     private static bool Portal(Color32 c) => c.b > 170 && c.r > 110 && c.g < 150;
 
-    [DemoWindowFact]
+    [WindowFact]
     public void TheDemoShowsMapTowersWalkersABeamAndEffects()
     {
         using var desktop = new DesktopProcess();

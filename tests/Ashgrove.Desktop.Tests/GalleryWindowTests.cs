@@ -19,7 +19,7 @@ public sealed class GalleryWindowTests : IDisposable
 
     public void Dispose() => desktop.Dispose();
 
-    [GalleryWindowFact]
+    [WindowFact]
     public void EveryElementOfTheGalleryIsOnScreen()
     {
         var path = Path.Combine(desktop.DataDir, "gallery.png");

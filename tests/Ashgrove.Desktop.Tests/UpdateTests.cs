@@ -48,7 +48,7 @@ public sealed class UpdateTests : IDisposable
         Assert.DoesNotContain("auto_update: Finish", lines);
     }
 
-    [GalleryWindowFact]
+    [WindowFact]
     public void MidDownloadTheProgressBarIsFilledAsFarAsTheDownloadGot()
     {
         // The service sends 45% of the pack and then holds the rest until it stops.

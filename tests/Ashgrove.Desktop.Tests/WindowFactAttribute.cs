@@ -3,11 +3,11 @@ using System.Runtime.InteropServices;
 namespace Ashgrove.Desktop.Tests;
 
 /// <summary>A test that runs the program in a window: skipped, with the reason, only when no display can be opened here.</summary>
-public sealed partial class DemoWindowFactAttribute : FactAttribute
+public sealed partial class WindowFactAttribute : FactAttribute
 {
     private static readonly Lazy<string?> MissingDisplay = new(Probe);
 
-    public DemoWindowFactAttribute()
+    public WindowFactAttribute()
     {
         if (MissingDisplay.Value is { } reason) Skip = reason;
     }
