@@ -28,6 +28,9 @@ public sealed class DemoScriptHost : Behaviour
     /// <summary>The runtime this host started, once started.</summary>
     public LuaServer? Lua => lua;
 
+    // Without the game's root nothing else runs what the plugins hand to the main thread.
+    private bool drainsMainThreadQueue;
+
     protected override void Start()
     {
         if (string.IsNullOrEmpty(module))
@@ -40,6 +43,7 @@ public sealed class DemoScriptHost : Behaviour
             XRes.Initialize(false);
             if (EffectManager.Instance.objectContainer == null) EffectManager.Instance.objectContainer = MakeContainer("Effects");
             if (AudioManager.Instance.objectContainer == null) AudioManager.Instance.objectContainer = MakeContainer("Sounds");
+            drainsMainThreadQueue = true;
         }
         lua = new LuaServer();
         lua.SetLoader(Game.LuasLoader);
@@ -48,6 +52,11 @@ public sealed class DemoScriptHost : Behaviour
             lua.State.SetGlobal("host", gameObject);
             lua.StartEntryModule(module);
         });
+    }
+
+    protected override void Update()
+    {
+        if (drainsMainThreadQueue) CallbackHelp.DoAction();
     }
 
     // Kept across scene changes like the pooled objects that are parented under it.
