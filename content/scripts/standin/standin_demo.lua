@@ -73,7 +73,7 @@ local function privacy(canvas)
   center:SendMessage("OpenSetting")
 
   local toggle
-  local last
+  local seen, last
   while toggle == nil do
     coroutine.yield()
     toggle = search(center.transform, function(tr) return tr:GetComponent(Toggle) end)
@@ -82,12 +82,14 @@ local function privacy(canvas)
       if text ~= nil and text.text == AD_ENTRY then return tr.parent end
     end)
     if toggle == nil and entry ~= nil then
+      -- Only a place held for two frames: the list is laid out a frame late and coasts after a drag.
       local x, y = at(entry)
       local here = x .. "," .. y
-      if here ~= last then
+      if here == seen and here ~= last then
         last = here
         log("ad entry at %s", here)
       end
+      seen = here
     end
   end
 
