@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ashgrove.Engine;
 using Ashgrove.Engine.UI;
 
@@ -18,6 +19,17 @@ public sealed class PIPAdSettingPage : PIPPage
         toggle.onValueChanged.RemoveAllListeners();
         toggle.isOn = PlayerPrefs.GetInt(BlockKey, 0) == 0;
         toggle.onValueChanged.AddListener(OnToggle);
+        toggle.onValueChanged.AddListener(PlaceKnob);
+        PlaceKnob(toggle.isOn);
+    }
+
+    // The switch's knob (a child of its "on" graphic, which the toggle fades) sits at the side of the state.
+    private void PlaceKnob(bool on)
+    {
+        if (toggle?.graphic?.transform.Find("Dot") is not RectTransform knob) return;
+        float side = on ? 1f : 0f;
+        knob.anchorMin = knob.anchorMax = knob.pivot = new Vector2(side, 0.5f);
+        knob.anchoredPosition = new Vector2(on ? -6f : 6f, 0f);
     }
 
     private static void OnToggle(bool allowed)

@@ -19,6 +19,11 @@ public class PrivacyAdSettingTests
 
         Assert.Equal(on, page.toggle!.isOn);
         Assert.Empty(world.Sdk.Calls);
+        // The knob sits at the side of the state.
+        var knob = (Ashgrove.Engine.UI.RectTransform)page.toggle.graphic!.transform.Find("Dot")!;
+        Assert.Equal(on ? 1f : 0f, knob.anchorMin.X);
+        page.toggle.isOn = !on;
+        Assert.Equal(on ? 0f : 1f, knob.anchorMin.X);
     }
 
     [Fact]
