@@ -83,6 +83,7 @@ function M.open_levels(m)
     scroll.viewport = view.rectTransform
     scroll.horizontal = false
     scroll.vertical = true
+    scroll.scrollSensitivity = 40
 
     -- The card template, measured and hidden by the list.
     local card = ui.panel(content.transform, "CardTemplate", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 560, 96 } }, { 1, 0.98, 0.93 }, { 0.6, 0.52, 0.4 })
