@@ -157,47 +157,41 @@ public sealed partial class EffectManager
         self._bulletMap.Clear();
     }
 
-    private IEnumerator PreloadEffects(string[] resList, Action<bool>? callback)
-    {
-        var collected = new List<string>();
-        foreach (var path in resList)
-        {
-            if (!TryGetEffectCache(path, out var cache))
-            {
-                cache = new XEffectCache();
-                AddEffectCache(path, cache);
-            }
-            if (cache.loading) continue;
-            cache.loading = true;
-            collected.Add(path);
-        }
-        if (collected.Count > 0)
-        {
-            Object?[]? results = null;
-            var paths = collected.ToArray();
-            var handle = XRes.LoadMulti(paths, r => results = r);
-            if (results == null) yield return handle;
-            for (int i = 0; i < paths.Length; i++)
-            {
-                if (!TryGetEffectCache(paths[i], out var cache)) continue;
-                cache.config = results?[i] as EffectConfig;
-                cache.queue = new Queue<Effect>();
-                cache.loading = false;
-            }
-        }
-        callback?.Invoke(true);
-    }
+    private delegate bool CacheLookup<TCache>(string path, out TCache cache);
 
-    private IEnumerator PreloadBullets(string[] resList, Action<bool>? callback)
+    private IEnumerator PreloadEffects(string[] resList, Action<bool>? callback) =>
+        Preload<XEffectCache>(resList, TryGetEffectCache, path =>
+        {
+            var cache = new XEffectCache();
+            AddEffectCache(path, cache);
+            return cache;
+        }, (cache, asset) =>
+        {
+            cache.config = asset as EffectConfig;
+            cache.queue = new Queue<Effect>();
+        }, callback);
+
+    private IEnumerator PreloadBullets(string[] resList, Action<bool>? callback) =>
+        Preload<BulletCache>(resList, TryGetBulletCache, path =>
+        {
+            var cache = new BulletCache();
+            AddBulletCache(path, cache);
+            return cache;
+        }, (cache, asset) =>
+        {
+            cache.config = asset as BulletConfig;
+            cache.queue = new Queue<Bullet>();
+        }, callback);
+
+    // One multi-load for every path whose cache is not already loading; the caches are created
+    // first so that requests made meanwhile wait for this load instead of starting their own.
+    private static IEnumerator Preload<TCache>(string[] resList, CacheLookup<TCache> find, Func<string, TCache> create,
+        Action<TCache, Object?> install, Action<bool>? callback) where TCache : CacheBase
     {
         var collected = new List<string>();
         foreach (var path in resList)
         {
-            if (!TryGetBulletCache(path, out var cache))
-            {
-                cache = new BulletCache();
-                AddBulletCache(path, cache);
-            }
+            if (!find(path, out var cache)) cache = create(path);
             if (cache.loading) continue;
             cache.loading = true;
             collected.Add(path);
@@ -210,9 +204,8 @@ public sealed partial class EffectManager
             if (results == null) yield return handle;
             for (int i = 0; i < paths.Length; i++)
             {
-                if (!TryGetBulletCache(paths[i], out var cache)) continue;
-                cache.config = results?[i] as BulletConfig;
-                cache.queue = new Queue<Bullet>();
+                if (!find(paths[i], out var cache)) continue;
+                install(cache, results?[i]);
                 cache.loading = false;
             }
         }
