@@ -326,6 +326,67 @@ public class EffectManagerTests
     }
 
     [Fact]
+    public void APooledBulletDestroyedInItsQueueIsReportedAndTheNextRequestBuildsANewOne()
+    {
+        using var world = new EffectWorld();
+        world.Template("plain", Plain);
+        world.BulletConfigAt("bullet/a", null, "plain", null);
+        world.PreloadBullets("bullet/a");
+        Bullet? first = null;
+        EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, null, null, b => first = b);
+        EffectManager.DestroyBullet(first!.gid);
+        Object.Destroy(first.gameObject);
+        world.Host.Step();
+
+        int fired = 0;
+        EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, (_, _) => fired++, null, _ => fired++);
+
+        Assert.Equal(0, fired);
+        Assert.Single(Log.Memory.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("bullet/a"));
+        Bullet? next = null;
+        EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, null, null, b => next = b);
+        Assert.NotNull(next);
+        Assert.True(next!.gid > 0);
+    }
+
+    public enum BulletGiveBack
+    {
+        ById,
+        All,
+    }
+
+    [Theory]
+    [InlineData(BulletGiveBack.ById)]
+    [InlineData(BulletGiveBack.All)]
+    public void ABulletGivenBackWhileItsPathLoadsAgainIsDestroyedNotStranded(BulletGiveBack how)
+    {
+        using var world = new EffectWorld();
+        world.Template("plain", Plain);
+        var others = Enumerable.Range(0, 15).Select(i => $"bullet/b{i}").ToArray();
+        foreach (var path in others.Prepend("bullet/a")) world.BulletConfigAt(path, null, "plain", null);
+        world.PreloadBullets("bullet/a");
+        Bullet? live = null;
+        EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, null, null, b => live = b);
+        int id = live!.gid;
+        world.Host.Step(8, 0.25f);
+        world.PreloadBullets(others); // the fifteenth evicts the cache of bullet/a
+        Assert.False(Manager.TryGetBulletCache("bullet/a", out _));
+
+        Bullet? reloaded = null;
+        EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, null, null, b => reloaded = b);
+        Assert.True(Manager.TryGetBulletCache("bullet/a", out var loading));
+        Assert.Null(loading.queue); // its first load is still running
+        if (how == BulletGiveBack.ById) EffectManager.DestroyBullet(id);
+        else EffectManager.DestroyAllBullet();
+        world.StepUntil(() => reloaded != null);
+
+        Assert.False(live != null);
+        Assert.NotSame(live, reloaded);
+        Assert.Empty(loading.queue!);
+        Assert.Null(EffectManager.GetBullet(id));
+    }
+
+    [Fact]
     public void SteadyFramesWithLiveEffectsAndBulletsAllocateNothing()
     {
         using var world = new EffectWorld();
