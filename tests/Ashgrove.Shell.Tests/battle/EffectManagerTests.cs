@@ -152,7 +152,7 @@ public class EffectManagerTests
         Effect? effect = null;
         Bullet? bullet = null;
         EffectManager.Generate(null, "fx/a", Effect.LOOP_TIME, e => effect = e);
-        EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, null, null, b => bullet = b);
+        FireSlowly("bullet/a", b => bullet = b);
 
         Assert.Equal(1, effect!.gid);
         Assert.Equal(2, bullet!.gid);
@@ -302,6 +302,10 @@ public class EffectManagerTests
         Assert.Empty(Object.FindObjectsOfType<Bullet>());
     }
 
+    // A bullet that flies for a hundred seconds: still live while the test looks at it.
+    private static void FireSlowly(string path, Action<Bullet> loadDone, Action<int, Transform>? hit = null) =>
+        EffectManager.GenerateBullet(path, null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, hit, null, loadDone);
+
     [Fact]
     public void GivingBackEveryBulletPoolsThemAndForgetsTheirIds()
     {
@@ -311,7 +315,7 @@ public class EffectManagerTests
         world.PreloadBullets("bullet/a");
         var bullets = new List<Bullet>();
         for (int i = 0; i < 3; i++)
-            EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, null, null, bullets.Add);
+            FireSlowly("bullet/a", bullets.Add);
         var ids = bullets.Select(b => b.gid).ToArray();
 
         EffectManager.DestroyAllBullet();
@@ -321,7 +325,7 @@ public class EffectManagerTests
         Assert.All(ids, id => Assert.Null(EffectManager.GetBullet(id)));
         Assert.Equal(3, world.PooledCount);
         var again = new List<Bullet>();
-        EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, null, null, again.Add);
+        FireSlowly("bullet/a", again.Add);
         Assert.Same(bullets[0], again[0]); // first in, first out
     }
 
@@ -333,18 +337,18 @@ public class EffectManagerTests
         world.BulletConfigAt("bullet/a", null, "plain", null);
         world.PreloadBullets("bullet/a");
         Bullet? first = null;
-        EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, null, null, b => first = b);
+        FireSlowly("bullet/a", b => first = b);
         EffectManager.DestroyBullet(first!.gid);
         Object.Destroy(first.gameObject);
         world.Host.Step();
 
         int fired = 0;
-        EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, (_, _) => fired++, null, _ => fired++);
+        FireSlowly("bullet/a", _ => fired++, (_, _) => fired++);
 
         Assert.Equal(0, fired);
         Assert.Single(Log.Memory.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("bullet/a"));
         Bullet? next = null;
-        EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, null, null, b => next = b);
+        FireSlowly("bullet/a", b => next = b);
         Assert.NotNull(next);
         Assert.True(next!.gid > 0);
     }
@@ -366,14 +370,14 @@ public class EffectManagerTests
         foreach (var path in others.Prepend("bullet/a")) world.BulletConfigAt(path, null, "plain", null);
         world.PreloadBullets("bullet/a");
         Bullet? live = null;
-        EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, null, null, b => live = b);
+        FireSlowly("bullet/a", b => live = b);
         int id = live!.gid;
         world.Host.Step(8, 0.25f);
         world.PreloadBullets(others); // the fifteenth evicts the cache of bullet/a
         Assert.False(Manager.TryGetBulletCache("bullet/a", out _));
 
         Bullet? reloaded = null;
-        EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, null, null, b => reloaded = b);
+        FireSlowly("bullet/a", b => reloaded = b);
         Assert.True(Manager.TryGetBulletCache("bullet/a", out var loading));
         Assert.Null(loading.queue); // its first load is still running
         if (how == BulletGiveBack.ById) EffectManager.DestroyBullet(id);
