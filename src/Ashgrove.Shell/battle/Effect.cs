@@ -100,8 +100,10 @@ public sealed partial class Effect : Behaviour
         if (!finished) return;
         int id = gid;
         eventCallBack?.Invoke(this, EffectEventType.FINISHED);
-        // The callback may already have given this effect back, or had it handed out again.
-        if (gid != id || !gameObject.activeSelf) return;
+        // A changed id means the callback gave this effect back itself (and maybe had it handed
+        // out again). A handler that only deactivated it still leaves it to us to give back, or
+        // its id and its place under the live limit would never be freed.
+        if (gid != id) return;
         Destroy();
     }
 

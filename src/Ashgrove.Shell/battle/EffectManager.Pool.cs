@@ -140,8 +140,12 @@ public sealed partial class EffectManager
         else
         {
             bullet = cache.queue.Dequeue();
-            // A pooled bullet destroyed under the container is gone; nothing to fire.
-            if (bullet == null) return null;
+            // Destroyed under the container while it waited: nothing to fire; the rest of the queue stays.
+            if (bullet == null)
+            {
+                Log.Warning($"A pooled bullet of {bulletPath} was destroyed while in its queue");
+                return null;
+            }
             bullet.gameObject.SetActive(true);
         }
         AddBulletMap(bullet);
@@ -189,13 +193,18 @@ public sealed partial class EffectManager
     public void DestroyBullet(Bullet? bullet, bool destroyed)
     {
         if (bullet == null) return;
-        if (!destroyed)
-        {
-            if (TryGetBulletCache(bullet.resPath, out var cache) && cache.queue != null) Pool(cache.queue, bullet);
-            else Object.Destroy(bullet.gameObject);
-        }
+        if (!destroyed) GiveBackBullet(bullet);
         if (bullet.gid < 1) return;
         _bulletMap.Remove(bullet.gid);
         bullet.gid = 0;
+    }
+
+    // The one rule of both bullet give-backs: queued in its cache, or destroyed when the cache is
+    // gone or has no queue yet (its first load is running, and the queue that load installs
+    // would strand a bullet queued before).
+    private void GiveBackBullet(Bullet bullet)
+    {
+        if (TryGetBulletCache(bullet.resPath, out var cache) && cache.queue != null) Pool(cache.queue, bullet);
+        else Object.Destroy(bullet.gameObject);
     }
 }

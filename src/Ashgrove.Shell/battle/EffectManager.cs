@@ -150,8 +150,7 @@ public sealed partial class EffectManager
         foreach (var bullet in self._bulletMap.Values)
         {
             if (bullet == null) continue;
-            if (self.TryGetBulletCache(bullet.resPath, out var cache)) self.Pool(cache.queue ??= new Queue<Bullet>(), bullet);
-            else Object.Destroy(bullet.gameObject);
+            self.GiveBackBullet(bullet);
             bullet.gid = 0;
         }
         self._bulletMap.Clear();

@@ -14,6 +14,13 @@ internal static class NativeArgs
     public static bool Bool(string method, object?[]? args, int index, string name) =>
         At(method, args, index, name) is bool b ? b : throw WrongKind(method, args, index, name, "a boolean");
 
+    /// <summary>A number scripts may write as text or as an integer (a group number, for instance).</summary>
+    public static object StringOrInteger(string method, object?[]? args, int index, string name)
+    {
+        var value = At(method, args, index, name);
+        return value is string or long or int ? value : throw WrongKind(method, args, index, name, "a string or an integer");
+    }
+
     /// <summary>An optional function: nil gives null; a script function or an action gives an action.</summary>
     public static Action? Function(string method, object?[]? args, int index, string name)
     {

@@ -62,9 +62,13 @@ public partial class NativeExtension
                 result = AndroidDevTools.CallJavaStatic<string>(napi, "getOSVersion");
                 return true;
             case "JoinQQGroup":
-                // The group number is not sent; the plugin's answer is not used.
-                AndroidDevTools.CallJavaStatic<bool>(napi, "joinQQGroup", NativeArgs.String(method, args, 1, "key"));
+            {
+                // The group number is checked but not sent; the plugin's answer is not used.
+                NativeArgs.StringOrInteger(method, args, 0, "groupUin");
+                var key = NativeArgs.String(method, args, 1, "key");
+                AndroidDevTools.CallJavaStatic<bool>(napi, "joinQQGroup", key);
                 return true;
+            }
             case "RestartApplication":
                 AndroidDevTools.CallJavaStatic(napi, "restartApplication");
                 return true;
@@ -101,8 +105,9 @@ public partial class NativeExtension
                 return true;
             case "JumpToApp":
             {
-                // The iOS address is not sent.
+                // The iOS address is checked but not sent.
                 var androiduri = NativeArgs.String(method, args, 0, "androiduri");
+                NativeArgs.String(method, args, 1, "iosuri");
                 var weburl = NativeArgs.String(method, args, 2, "weburl");
                 AndroidDevTools.CallJavaStatic(napi, "jumpToApp", androiduri, weburl);
                 return true;

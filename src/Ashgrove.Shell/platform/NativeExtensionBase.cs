@@ -37,19 +37,29 @@ public class NativeExtensionBase : Behaviour
 
     public virtual bool isFuncNative(string name) => false;
 
-    /// <summary>The hardware address of the first network interface, upper-case hex without separators; "NULL" when there is none.</summary>
-    public string GetMacByNetworkInterface()
+    /// <summary>
+    /// The hardware address of the first network interface that has one, loopback left out, as
+    /// upper-case hex without separators; "NULL" when there is none or the system cannot list them.
+    /// </summary>
+    public string GetMacByNetworkInterface() => FirstHardwareAddress(NetworkInterface.GetAllNetworkInterfaces);
+
+    internal static string FirstHardwareAddress(Func<IEnumerable<NetworkInterface>> list)
     {
         try
         {
-            var interfaces = NetworkInterface.GetAllNetworkInterfaces();
-            if (interfaces.Length == 0) return "NULL";
-            return Convert.ToHexString(interfaces[0].GetPhysicalAddress().GetAddressBytes());
+            foreach (var ni in list())
+            {
+                // Loopback's all-zero address and an empty one (a tunnel) name no device.
+                if (ni.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
+                var bytes = ni.GetPhysicalAddress().GetAddressBytes();
+                if (bytes.Length > 0) return Convert.ToHexString(bytes);
+            }
         }
-        catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException or InvalidOperationException)
+        catch (Exception e)
         {
-            return "NULL";
+            Log.Warning("GetMacByNetworkInterface: cannot list the network interfaces: " + e.Message);
         }
+        return "NULL";
     }
 
     /// <summary>The first call only marks the SDKs as started; later calls call <paramref name="finish"/> at once.</summary>

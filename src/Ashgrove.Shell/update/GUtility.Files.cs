@@ -18,22 +18,28 @@ public static partial class GUtility
     /// <summary>
     /// The bytes of a file of the built-in streaming folder; null when it cannot be read. Blocks
     /// until the read ends. A path that leaves the folder is refused: the folder is all it may read.
+    /// A path the file system cannot take (a NUL, a name too long) answers null as well.
     /// </summary>
     public static byte[]? LoadBytesFromStreamingAssets(string filePath)
     {
         if (string.IsNullOrEmpty(filePath)) return null;
-        var root = Path.GetFullPath(Application.streamingAssetsPath).TrimEnd('/', '\\');
-        var full = Path.GetFullPath(Path.Combine(root, filePath.TrimStart('/')));
-        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (filePath.Contains('\0'))
         {
-            Log.Error($"LoadBytesFromStreamingAssets refused a path outside the streaming folder: {filePath}");
+            Log.Warning($"LoadBytesFromStreamingAssets: not a valid path: {filePath.Replace("\0", "\\0")}");
             return null;
         }
         try
         {
+            var root = Path.GetFullPath(Application.streamingAssetsPath).TrimEnd('/', '\\');
+            var full = Path.GetFullPath(Path.Combine(root, filePath.TrimStart('/')));
+            if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                Log.Error($"LoadBytesFromStreamingAssets refused a path outside the streaming folder: {filePath}");
+                return null;
+            }
             return System.IO.File.ReadAllBytes(full);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return null;
         }

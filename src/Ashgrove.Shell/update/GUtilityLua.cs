@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.Unicode;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Engine.Networking;
 using Ashgrove.Engine.UI;
@@ -27,15 +29,50 @@ public static class GUtilityLua
         return 3;
     }
 
+    // Scripts keep bytes in strings. Decoding one that is not valid UTF-8 to text would replace its
+    // bad sequences, so such a string is hashed as the bytes it is; valid UTF-8 keeps the text form.
+    private static int Md5Sum(LuaCallContext ctx)
+    {
+        ctx.Push(ReadTextOrBytes(ctx, out var text, out var bytes) ? GUtility.Md5Sum(text) : GUtility.Md5Sum(bytes));
+        return 1;
+    }
+
+    private static int CrcHash(LuaCallContext ctx)
+    {
+        ctx.Push(ReadTextOrBytes(ctx, out var text, out var bytes) ? GUtility.CrcHash(text) : GUtility.CrcHash(bytes));
+        return 1;
+    }
+
+    /// <summary>True with the text of argument 1, or false with its bytes when it is a string that is not valid UTF-8.</summary>
+    private static bool ReadTextOrBytes(LuaCallContext ctx, out string text, out byte[] bytes)
+    {
+        text = "";
+        bytes = [];
+        if (ctx.TypeOf(1) == LuaType.String)
+        {
+            var raw = ctx.Get<byte[]>(1);
+            if (!Utf8.IsValid(raw))
+            {
+                bytes = raw;
+                return false;
+            }
+            text = Encoding.UTF8.GetString(raw);
+            return true;
+        }
+        // Numbers read as their text, nil as none; anything else is the binding's own error.
+        text = ctx.Get<string>(1);
+        return true;
+    }
+
     public static void Register(LuaState lua) =>
         lua.StaticClass(typeof(GUtility), "GUtility")
             .Static("GetPlatformName", () => GUtility.GetPlatformName())
             .Static("LoadTextFromStreamingAssets", (string path) => GUtility.LoadTextFromStreamingAssets(path))
             .Static("LoadBytesFromStreamingAssets", (string path) => GUtility.LoadBytesFromStreamingAssets(path))
             .Static("HashString", (string s) => GUtility.HashString(s))
-            .Static("Md5Sum", (string s) => GUtility.Md5Sum(s))
+            .Raw("Md5Sum", Md5Sum)
             .Static("ForceRebuildLayoutImmediate", (RectTransform rect) => GUtility.ForceRebuildLayoutImmediate(rect))
-            .Static("CrcHash", (string s) => GUtility.CrcHash(s))
+            .Raw("CrcHash", CrcHash)
             .Static("ComputeFileChecksum", (string path) => GUtility.ComputeFileChecksum(path))
             .Static("TimeStampToDateTime", (int timeStamp) => GUtility.TimeStampToDateTime(timeStamp))
             .Static("DateTimeToTimeStamp", (DateTime dateTime) => GUtility.DateTimeToTimeStamp(dateTime))
@@ -46,7 +83,6 @@ public static class GUtilityLua
             .Static("NoCacheUrl", (string url) => GUtility.NoCacheUrl(url))
             .Static("UnZipFile", (byte[] bytes, string outPath) => GUtility.UnZipFile(bytes, outPath))
             .Static("RayCastUI", (float x, float y) => GUtility.RayCastUI(x, y))
-            .Static("ScreenShoot", (Action<Ashgrove.Engine.Assets.Texture2D>? callback) => GUtility.ScreenShoot(callback))
             .Static("GetStringLength", (string s) => GUtility.GetStringLength(s))
             .Static("GetStringCut", (string s, int length) => GUtility.GetStringCut(s, length))
             .Static("EncodeNonAsciiCharacters", (string s) => GUtility.EncodeNonAsciiCharacters(s))
@@ -61,7 +97,6 @@ public static class GUtilityLua
             .Static("DecryptTextSafely", (string data, string key) => GUtility.DecryptTextSafely(data, key))
             .Static("GameVersion", () => GUtility.GameVersion())
             .Static("GameVersionCode", () => GUtility.GameVersionCode())
-            .Static("RayCastUI", (float x, float y) => GUtility.RayCastUI(x, y))
             .Static("ScreenShoot", (Action<Texture2D>? callback) => GUtility.ScreenShoot(callback))
             .Raw("CompressZip", CompressZip)
             .Static("HttpRequestRawJson", (string url, string json, Action<WebRequest>? done) => GUtility.HttpRequestRawJson(url, json, done))

@@ -152,7 +152,7 @@ public class EffectManagerTests
         Effect? effect = null;
         Bullet? bullet = null;
         EffectManager.Generate(null, "fx/a", Effect.LOOP_TIME, e => effect = e);
-        EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, null, null, b => bullet = b);
+        FireSlowly("bullet/a", b => bullet = b);
 
         Assert.Equal(1, effect!.gid);
         Assert.Equal(2, bullet!.gid);
@@ -302,6 +302,10 @@ public class EffectManagerTests
         Assert.Empty(Object.FindObjectsOfType<Bullet>());
     }
 
+    // A bullet that flies for a hundred seconds: still live while the test looks at it.
+    private static void FireSlowly(string path, Action<Bullet> loadDone, Action<int, Transform>? hit = null) =>
+        EffectManager.GenerateBullet(path, null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, hit, null, loadDone);
+
     [Fact]
     public void GivingBackEveryBulletPoolsThemAndForgetsTheirIds()
     {
@@ -311,7 +315,7 @@ public class EffectManagerTests
         world.PreloadBullets("bullet/a");
         var bullets = new List<Bullet>();
         for (int i = 0; i < 3; i++)
-            EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, null, null, bullets.Add);
+            FireSlowly("bullet/a", bullets.Add);
         var ids = bullets.Select(b => b.gid).ToArray();
 
         EffectManager.DestroyAllBullet();
@@ -321,8 +325,69 @@ public class EffectManagerTests
         Assert.All(ids, id => Assert.Null(EffectManager.GetBullet(id)));
         Assert.Equal(3, world.PooledCount);
         var again = new List<Bullet>();
-        EffectManager.GenerateBullet("bullet/a", null, Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1 }, null, null, again.Add);
+        FireSlowly("bullet/a", again.Add);
         Assert.Same(bullets[0], again[0]); // first in, first out
+    }
+
+    [Fact]
+    public void APooledBulletDestroyedInItsQueueIsReportedAndTheNextRequestBuildsANewOne()
+    {
+        using var world = new EffectWorld();
+        world.Template("plain", Plain);
+        world.BulletConfigAt("bullet/a", null, "plain", null);
+        world.PreloadBullets("bullet/a");
+        Bullet? first = null;
+        FireSlowly("bullet/a", b => first = b);
+        EffectManager.DestroyBullet(first!.gid);
+        Object.Destroy(first.gameObject);
+        world.Host.Step();
+
+        int fired = 0;
+        FireSlowly("bullet/a", _ => fired++, (_, _) => fired++);
+
+        Assert.Equal(0, fired);
+        Assert.Single(Log.Memory.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("bullet/a"));
+        Bullet? next = null;
+        FireSlowly("bullet/a", b => next = b);
+        Assert.NotNull(next);
+        Assert.True(next!.gid > 0);
+    }
+
+    public enum BulletGiveBack
+    {
+        ById,
+        All,
+    }
+
+    [Theory]
+    [InlineData(BulletGiveBack.ById)]
+    [InlineData(BulletGiveBack.All)]
+    public void ABulletGivenBackWhileItsPathLoadsAgainIsDestroyedNotStranded(BulletGiveBack how)
+    {
+        using var world = new EffectWorld();
+        world.Template("plain", Plain);
+        var others = Enumerable.Range(0, 15).Select(i => $"bullet/b{i}").ToArray();
+        foreach (var path in others.Prepend("bullet/a")) world.BulletConfigAt(path, null, "plain", null);
+        world.PreloadBullets("bullet/a");
+        Bullet? live = null;
+        FireSlowly("bullet/a", b => live = b);
+        int id = live!.gid;
+        world.Host.Step(8, 0.25f);
+        world.PreloadBullets(others); // the fifteenth evicts the cache of bullet/a
+        Assert.False(Manager.TryGetBulletCache("bullet/a", out _));
+
+        Bullet? reloaded = null;
+        FireSlowly("bullet/a", b => reloaded = b);
+        Assert.True(Manager.TryGetBulletCache("bullet/a", out var loading));
+        Assert.Null(loading.queue); // its first load is still running
+        if (how == BulletGiveBack.ById) EffectManager.DestroyBullet(id);
+        else EffectManager.DestroyAllBullet();
+        world.StepUntil(() => reloaded != null);
+
+        Assert.False(live != null);
+        Assert.NotSame(live, reloaded);
+        Assert.Empty(loading.queue!);
+        Assert.Null(EffectManager.GetBullet(id));
     }
 
     [Fact]

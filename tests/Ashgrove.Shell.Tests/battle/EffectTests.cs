@@ -226,30 +226,60 @@ public class EffectTests
         Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), effect.transform.localScale);
     }
 
+    public enum FinishHandler
+    {
+        None,
+        Deactivates, // only switches the object off: the effect must still go back
+        GivesBack, // gives it back itself: it must not be queued twice
+        HandsOutAgain, // gives it back and takes it again: its new life must not be cut short
+    }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)] // the callback gives the effect back itself
-    public void AFinishedPoolEffectTellsItsOwnerAndGoesBackToItsQueueOnce(bool callbackGivesBack)
+    [InlineData(FinishHandler.None)]
+    [InlineData(FinishHandler.Deactivates)]
+    [InlineData(FinishHandler.GivesBack)]
+    [InlineData(FinishHandler.HandsOutAgain)]
+    public void AFinishedPoolEffectTellsItsOwnerAndGoesBackToItsQueueOnce(FinishHandler handler)
     {
         using var world = new EffectWorld();
         world.Template("plain", EffectWorld.Plain);
         world.EffectConfigAt("fx/a", "plain");
+        EffectWorld.Manager.SetMaxEffectCount("fx/a", 1);
         var effect = world.Generate("fx/a", 0)!;
         int idSeen = -1;
+        Effect? again = null;
         effect.eventCallBack = (e, _) =>
         {
             idSeen = e.gid;
-            if (callbackGivesBack) EffectManager.Destroy(e.gid);
+            if (handler == FinishHandler.Deactivates) e.gameObject.SetActive(false);
+            if (handler is FinishHandler.GivesBack or FinishHandler.HandsOutAgain) EffectManager.Destroy(e.gid);
+            if (handler == FinishHandler.HandsOutAgain)
+            {
+                e.eventCallBack = null;
+                EffectManager.Generate(null, "fx/a", Effect.LOOP_TIME, got => again = got);
+            }
         };
         int id = effect.gid;
 
         world.Host.Step();
 
         Assert.Equal(id, idSeen);
+        Assert.Null(EffectManager.GetEffect(id));
+        Assert.True(EffectWorld.Manager.TryGetEffectCache("fx/a", out var cache));
+        if (handler == FinishHandler.HandsOutAgain)
+        {
+            Assert.Same(effect, again);
+            Assert.True(effect.gid > id);
+            Assert.Same(effect, EffectManager.GetEffect(effect.gid));
+            Assert.True(effect.gameObject.activeSelf);
+            Assert.Empty(cache.queue!);
+            Assert.False(EffectWorld.Manager.CanEffectInstantial("fx/a")); // the one slot is taken again
+            return;
+        }
         Assert.Equal(0, effect.gid);
         Assert.False(effect.gameObject.activeSelf);
         Assert.Same(world.Container, effect.transform.parent);
-        Assert.True(EffectWorld.Manager.TryGetEffectCache("fx/a", out var cache));
         Assert.Single(cache.queue!);
+        Assert.True(EffectWorld.Manager.CanEffectInstantial("fx/a")); // the live-limit slot is free
     }
 }

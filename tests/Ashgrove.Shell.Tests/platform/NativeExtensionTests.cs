@@ -1,3 +1,4 @@
+using System.Net.NetworkInformation;
 using Ashgrove.Engine;
 using Ashgrove.Engine.Audio;
 using Ashgrove.Shell.Engine;
@@ -140,6 +141,12 @@ public class NativeExtensionTests : IDisposable
         { """NativeExtension.TryCall("PlayMovie", {"intro.mp4", true})""", "TryCall PlayMovie: argument 3 (isPause) is missing" },
         { """NativeExtension.TryCall("JumpToApp", {"app://x", "ios://y"})""", "TryCall JumpToApp: argument 3 (weburl) is missing" },
         { """NativeExtension.TryCall("Login", {"not a function"})""", "TryCall Login: argument 1 (login) must be a function, got a string" },
+        // Arguments that are not sent are still checked.
+        { """NativeExtension.TryCall("JumpToApp", {"app://x", 5, "https://web"})""", "TryCall JumpToApp: argument 2 (iosuri) must be a string, got an integer" },
+        { """NativeExtension.TryCall("JoinQQGroup", {true, "group-key"})""", "TryCall JoinQQGroup: argument 1 (groupUin) must be a string or an integer, got a boolean" },
+        { """NativeExtension.TryCall("JoinQQGroup", {nil, "group-key"})""", "TryCall JoinQQGroup: argument 1 (groupUin) is missing" },
+        { """NativeExtension.TryCall("PlayMovie", {"intro.mp4", true, "no"})""", "TryCall PlayMovie: argument 3 (isPause) must be a boolean, got a string" },
+        { """NativeExtension.TryCall("Login", {function() end, {}})""", "TryCall Login: argument 2 (error) must be a function, got a table" },
     };
 
     [Theory]
@@ -152,6 +159,35 @@ public class NativeExtensionTests : IDisposable
         Assert.Contains(error, world.Global<string>("err"));
         Assert.Empty(world.Plugin.Calls);
         Assert.False(AudioListener.pause);
+    }
+
+    private sealed class FakeInterface(NetworkInterfaceType type, string hex) : NetworkInterface
+    {
+        public override NetworkInterfaceType NetworkInterfaceType => type;
+
+        public override PhysicalAddress GetPhysicalAddress() =>
+            hex == "throws" ? throw new NetworkInformationException(19) : new PhysicalAddress(Convert.FromHexString(hex));
+    }
+
+    private static FakeInterface Loopback => new(NetworkInterfaceType.Loopback, "000000000000");
+
+    private static FakeInterface Ethernet => new(NetworkInterfaceType.Ethernet, "0A1B2C3D4E5F");
+
+    public static TheoryData<Func<IEnumerable<NetworkInterface>>, string> Interfaces => new()
+    {
+        { () => [Loopback, Ethernet], "0A1B2C3D4E5F" },
+        { () => [new FakeInterface(NetworkInterfaceType.Tunnel, ""), Ethernet], "0A1B2C3D4E5F" }, // no hardware address
+        { () => [Loopback], "NULL" },
+        { () => [], "NULL" },
+        { () => throw new NetworkInformationException(13), "NULL" },
+        { () => [new FakeInterface(NetworkInterfaceType.Ethernet, "throws"), Ethernet], "NULL" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Interfaces))]
+    public void TheMacAddressIsThatOfTheFirstInterfaceWithHardwareOtherThanLoopback(Func<IEnumerable<NetworkInterface>> list, string mac)
+    {
+        Assert.Equal(mac, NativeExtensionBase.FirstHardwareAddress(list));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Ashgrove.Engine;
 using Ashgrove.Shell.Shell;
 using Ashgrove.Shell.Tests.Resource;
+using Ashgrove.Shell.Tests.Script;
 using Ashgrove.Shell.Update;
 
 namespace Ashgrove.Shell.Tests.Update;
@@ -31,6 +32,46 @@ public class GUtilityFilesTests
 
         Assert.Null(GUtility.LoadTextFromStreamingAssets(relative));
         Assert.True(Log.Memory.Any(e => e.Level == LogLevel.Error && e.Message.Contains(relative)));
+    }
+
+    public static TheoryData<string> UnreadablePaths => new()
+    {
+        "cfg/a.json\0", // the name of a file that exists, then a NUL
+        "\0",
+        "cfg/\0/a.json",
+        new string('x', 300) + ".txt", // longer than a file name may be
+        "cfg/" + new string('y', 5000),
+        "\uD800.txt", // half a surrogate pair
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadablePaths))]
+    public void StreamingReadsOfPathsTheFileSystemRefusesAnswerNull(string path)
+    {
+        using var world = new ContentWorld();
+        world.WriteStreaming("cfg/a.json", "{}");
+
+        Assert.Null(GUtility.LoadTextFromStreamingAssets(path));
+        Assert.Null(GUtility.LoadBytesFromStreamingAssets(path));
+    }
+
+    [Fact]
+    public void ScriptsGetNilForAPathWithANul()
+    {
+        using var world = new ScriptWorld();
+        world.Content.WriteStreaming("cfg/a.json", "{}");
+
+        world.Run("""
+            text = GUtility.LoadTextFromStreamingAssets("cfg/a.json\0")
+            bytes = GUtility.LoadBytesFromStreamingAssets("cfg/a.json\0")
+            good = GUtility.LoadTextFromStreamingAssets("cfg/a.json")
+            """);
+
+        Assert.Null(world.Global<object>("text"));
+        Assert.Null(world.Global<object>("bytes"));
+        Assert.Equal("{}", world.Global<string>("good"));
+        Assert.Empty(world.Errors);
+        Assert.Contains(Log.Memory.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("cfg/a.json\\0"));
     }
 
     [Fact]

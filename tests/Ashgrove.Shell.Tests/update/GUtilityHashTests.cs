@@ -1,5 +1,6 @@
 using System.Text;
 using Ashgrove.Shell.Tests.Resource;
+using Ashgrove.Shell.Tests.Script;
 using Ashgrove.Shell.Update;
 
 namespace Ashgrove.Shell.Tests.Update;
@@ -69,6 +70,26 @@ public class GUtilityHashTests
     {
         Assert.Equal(expected, GUtility.Md5Sum(text));
         Assert.Equal(expected, GUtility.Md5Sum(Encoding.UTF8.GetBytes(text)));
+    }
+
+    [Theory]
+    [InlineData("\"abc\"", "616263", false)]
+    [InlineData("\"\\u{4E2D}\\u{6587}\"", "E4B8ADE69687", false)] // Chinese text: its CRC counts each character as "?"
+    [InlineData("\"a\\0b\"", "610062", false)] // a NUL is valid UTF-8
+    [InlineData("12", "3132", false)] // a number reads as its text
+    [InlineData("\"\\xff\\xfe\\0a\"", "FFFE0061", true)] // not UTF-8 at all
+    [InlineData("\"ok\\xe4\\xb8\"", "6F6BE4B8", true)] // a character cut short
+    public void ScriptStringsHashAsTextUnlessTheyAreNotUtf8(string luaValue, string hex, bool asBytes)
+    {
+        using var world = new ScriptWorld();
+        var bytes = Convert.FromHexString(hex);
+        var text = Encoding.UTF8.GetString(bytes);
+
+        world.Run($"md5, crc = GUtility.Md5Sum({luaValue}), GUtility.CrcHash({luaValue})");
+
+        Assert.Equal(asBytes ? GUtility.Md5Sum(bytes) : GUtility.Md5Sum(text), world.Global<string>("md5"));
+        Assert.Equal(asBytes ? GUtility.CrcHash(bytes) : GUtility.CrcHash(text), (uint)world.Global<long>("crc"));
+        Assert.Equal(GUtility.Md5Sum(bytes), world.Global<string>("md5")); // the MD5 of text is that of its UTF-8 bytes
     }
 
     // Bit by bit, straight from the definition: reflected 0xEDB88320, all-ones start and end.
