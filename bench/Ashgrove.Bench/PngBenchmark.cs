@@ -8,7 +8,8 @@ namespace Ashgrove.Bench;
 
 /// <summary>
 /// Decodes and encodes the game's own PNGs (every file under content/) with the engine's codec
-/// and with the stb libraries alone, in turn in one run; the pixels of both must agree.
+/// and with the stb libraries alone, in turn in one run; the pixels of both must agree. The
+/// codec is stb behind its chunk checks and row order, so the ratio is what those cost.
 /// </summary>
 public static class PngBenchmark
 {
