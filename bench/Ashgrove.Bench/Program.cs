@@ -12,6 +12,7 @@ public static class Program
         ["update"] = ("a content update from the local server against curl over one connection; frames per file", UpdateBenchmark.Run),
         ["battle"] = ("a steady battle headless: 300 walkers with script ticks against a C# loop; ms/frame and bytes/frame", BattleBenchmark.Run),
         ["lua-calls"] = ("C# -> Lua calls through a bridge against a lua5.3 loop; Lua -> C# against Lua -> Lua", LuaCallsBenchmark.Run),
+        ["png"] = ("decode and encode the game's PNGs with the engine's codec against the stb libraries alone (the cost of its checks)", PngBenchmark.Run),
         ["fuzz"] = ("seeded random and mutated inputs to the readers, the update driver, rich text and script calls (--count, --seed, --target)", Fuzz.FuzzCommand.Run),
     };
 

@@ -1,9 +1,12 @@
+using Ashgrove.Engine.Assets;
+
 namespace Ashgrove.Desktop.Tests;
 
 public class GalleryArtTests
 {
     /// <summary>
     /// The committed pictures are the generator's: a change to one without the other fails here.
+    /// Pixels are compared, not bytes, so that a change of PNG writer alone does not count.
     /// With ASHGROVE_WRITE_GALLERY_ART=1 the files are written instead (and the test passes).
     /// </summary>
     [Fact]
@@ -17,12 +20,19 @@ public class GalleryArtTests
             if (write)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                if (!File.Exists(file) || !File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes)) File.WriteAllBytes(file, bytes);
+                if (!File.Exists(file) || !SamePixels(File.ReadAllBytes(file), bytes)) File.WriteAllBytes(file, bytes);
                 continue;
             }
             Assert.True(File.Exists(file), $"content/assets/{path} is missing; run the gallery art test with ASHGROVE_WRITE_GALLERY_ART=1");
-            Assert.True(File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes), $"content/assets/{path} differs from what GalleryArt draws");
+            Assert.True(SamePixels(File.ReadAllBytes(file), bytes), $"content/assets/{path} differs from what GalleryArt draws");
         }
+    }
+
+    private static bool SamePixels(byte[] committed, byte[] drawn)
+    {
+        var a = PngCodec.Decode(committed);
+        var b = PngCodec.Decode(drawn);
+        return a.width == b.width && a.height == b.height && a.GetPixels32().AsSpan().SequenceEqual(b.GetPixels32());
     }
 
     internal static string RepositoryRoot()

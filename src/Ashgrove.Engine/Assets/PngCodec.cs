@@ -1,9 +1,9 @@
 namespace Ashgrove.Engine.Assets;
 
 /// <summary>
-/// Reads and writes PNG images. Decoding accepts every standard colour type and bit depth
-/// (16-bit samples are truncated to 8 bits) and Adam7 interlacing; encoding writes RGBA8.
-/// Safe to call on any thread: it only makes the in-memory texture.
+/// Reads and writes PNG images with the stb libraries. Decoding accepts every standard colour
+/// type and bit depth (16-bit samples are truncated to 8 bits) and Adam7 interlacing; encoding
+/// writes RGBA8. Safe to call on any thread: it only makes the in-memory texture.
 /// </summary>
 public static class PngCodec
 {

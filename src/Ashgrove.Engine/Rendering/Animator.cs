@@ -1,3 +1,4 @@
+using System.IO.Hashing;
 using System.Text;
 
 namespace Ashgrove.Engine.Rendering;
@@ -12,7 +13,6 @@ namespace Ashgrove.Engine.Rendering;
 public sealed class Animator : Behaviour
 {
     internal const string LayerPrefix = "Base Layer.";
-    private static readonly uint[] CrcTable = BuildCrcTable();
 
     [SerializeField] private AnimatorController? controllerField;
     [SerializeField] private float speedField = 1f;
@@ -56,12 +56,7 @@ public sealed class Animator : Behaviour
 
     public int layerCount => controllerField != null ? 1 : 0;
 
-    public static int StringToHash(string name)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (var b in Encoding.UTF8.GetBytes(name ?? "")) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return unchecked((int)(c ^ 0xFFFFFFFFu));
-    }
+    public static int StringToHash(string name) => unchecked((int)Crc32.HashToUInt32(Encoding.UTF8.GetBytes(name ?? "")));
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
@@ -307,17 +302,5 @@ public sealed class Animator : Behaviour
                 default: bools[p.name] = p.type == AnimatorControllerParameterType.Bool && p.defaultBool; break;
             }
         }
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
     }
 }

@@ -89,13 +89,20 @@ public class PngCodecTests
 
     public static TheoryData<string, string> CorruptFiles() => new()
     {
+        { "empty", "signature" },
         { "signature", "signature" },
         { "checksum", "checksum" },
         { "truncated", "truncated" },
+        { "no-end", "no IEND" },
+        { "first-chunk", "does not start with IHDR" },
+        { "critical", "unknown critical chunk" },
+        { "no-data", "no image data" },
         { "zlib", "corrupt" },
-        { "filter", "filter type 9" },
+        { "short-data", "corrupt" },
+        { "filter", "filter" },
         { "no-palette", "palette" },
         { "depth", "bit depth" },
+        { "size", "out of range" },
     };
 
     [Theory]
@@ -106,17 +113,87 @@ public class PngCodecTests
         var good = RawPng.Build(1, 2, 2, 8, rows, 0);
         byte[] bad = fault switch
         {
+            "empty" => [],
             "signature" => [.. good.Take(7), 0, .. good.Skip(8)],
             "checksum" => Flip(good, 8 + 25 + 10),
             "truncated" => good[..(good.Length - 20)],
+            "no-end" => good[..(good.Length - 12)],
+            "first-chunk" => Chunks(good[..8], ("tEXt", [65]), ("IHDR", good[16..29])),
+            "critical" => Chunks(good[..33], ("ABCD", []), ("IEND", [])),
+            "no-data" => Chunks(good[..33], ("IEND", [])),
             "zlib" => WithIdat(good, [0x78, 0x9C, 0xFF, 0xFF, 0xFF, 0xFF, 0x00, 0x11]),
+            "short-data" => WithIdat(good, RawPng.Zlib([0, 1, 2, 3])),
             "filter" => WithIdat(good, RawPng.Zlib([9, 1, 2, 3, 0, 4, 5, 6])),
             "no-palette" => RawPng.Build(1, 2, 3, 8, [[0], [0]], 0),
+            "size" => RawPng.Build(20000, 1, 0, 8, [new byte[20000]], 0),
             _ => RawPng.Build(1, 2, 2, 4, rows, 0),
         };
 
         var e = Assert.Throws<PngFormatException>(() => PngCodec.Decode(bad));
         Assert.Contains(expectedText, e.Message);
+    }
+
+    // Damage that keeps every chunk checksum right reaches the pixel decoder itself:
+    // each file either decodes to its header's size or is refused, never another failure.
+    [Fact]
+    public void Damaged_image_data_with_valid_checksums_is_refused_or_decoded()
+    {
+        var seeds = new[]
+        {
+            RawPng.Build(3, 2, 6, 16, [new byte[24], new byte[24]], 4),
+            RawPng.Build(4, 4, 3, 2, [[0x1B], [0xE4], [0x1B], [0xE4]], 1, palette: [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12], trns: [0, 128]),
+            PngCodec.Encode(new Texture2D(9, 7, Enumerable.Range(0, 63).Select(i => new Color32((byte)i, (byte)(i * 3), (byte)(i * 7), 200)).ToArray())),
+        };
+        var rng = new Random(1234);
+        int refused = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var seed = seeds[i % seeds.Length];
+            var bytes = (byte[])seed.Clone();
+            for (int m = 1 + rng.Next(4); m > 0; m--) bytes[8 + rng.Next(bytes.Length - 8)] ^= (byte)(1 << rng.Next(8));
+            FixChecksums(bytes);
+            try
+            {
+                var tex = PngCodec.Decode(bytes);
+                Assert.Equal(tex.width * tex.height, tex.GetPixels32().Length);
+            }
+            catch (PngFormatException)
+            {
+                refused++;
+            }
+        }
+        Assert.InRange(refused, 1, 2999);
+    }
+
+    [Fact]
+    public void Decodes_on_many_threads_at_once_give_each_file_its_own_pixels()
+    {
+        var files = Enumerable.Range(1, 8).Select(n => new Texture2D(n * 5, n * 3, Enumerable.Repeat(new Color32((byte)n, (byte)(n * 20), 0, 255), n * n * 15).ToArray())).Select(PngCodec.Encode).ToArray();
+        var expected = files.Select(f => PngCodec.Decode(f).GetPixels32()).ToArray();
+
+        Parallel.For(0, 400, i => Assert.Equal(expected[i % files.Length], PngCodec.Decode(files[i % files.Length]).GetPixels32()));
+    }
+
+    private static byte[] Chunks(byte[] start, params (string Type, byte[] Data)[] chunks)
+    {
+        using var ms = new MemoryStream();
+        ms.Write(start);
+        foreach (var (type, data) in chunks) RawPng.Chunk(ms, type, data);
+        return ms.ToArray();
+    }
+
+    // Rewrites the checksum of every chunk whose length still fits in the file.
+    private static void FixChecksums(byte[] png)
+    {
+        int pos = 8;
+        while (pos + 12 <= png.Length)
+        {
+            uint length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(pos));
+            if (length > png.Length - pos - 12) return;
+            uint crc = RawPng.Crc(png[(pos + 4)..(pos + 8 + (int)length)]);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(pos + 8 + (int)length), crc);
+            pos += 12 + (int)length;
+        }
     }
 
     private static byte[] Flip(byte[] b, int at)
@@ -127,14 +204,7 @@ public class PngCodecTests
     }
 
     // Same header, new image data chunk with a correct checksum.
-    private static byte[] WithIdat(byte[] good, byte[] idat)
-    {
-        using var ms = new MemoryStream();
-        ms.Write(good, 0, 8 + 25);
-        RawPng.Chunk(ms, "IDAT", idat);
-        RawPng.Chunk(ms, "IEND", []);
-        return ms.ToArray();
-    }
+    private static byte[] WithIdat(byte[] good, byte[] idat) => Chunks(good[..33], ("IDAT", idat), ("IEND", []));
 
     private static (byte[][] Lines, byte[]? Palette, byte[]? Trns, Color32[,] Expected) Encode(byte type, byte depth)
     {

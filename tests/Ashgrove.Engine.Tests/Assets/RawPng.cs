@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Ashgrove.Engine.Tests.Assets;
@@ -60,16 +61,7 @@ internal static class RawPng
         s.Write(word);
     }
 
-    public static uint Crc(byte[] bytes)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (var b in bytes)
-        {
-            c ^= b;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return ~c;
-    }
+    public static uint Crc(byte[] bytes) => Crc32.HashToUInt32(bytes);
 
     private static byte[] FilterRow(byte filter, byte[] line, byte[]? prev, int bpp)
     {

@@ -112,4 +112,13 @@ public class AnimatorTests
         Assert.True(animator.HasState(0, Animator.StringToHash("Attack")));
         Assert.NotEqual(Animator.StringToHash("Idle"), Animator.StringToHash("Attack"));
     }
+
+    // The zip CRC-32 of the UTF-8 bytes, as a signed number.
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("123456789", -873187034)]
+    [InlineData("Base Layer.Idle", 1432961145)]
+    [InlineData("攻击", 410150836)]
+    public void StringToHash_is_the_crc32_of_the_utf8_name(string name, int expected) =>
+        Assert.Equal(expected, Animator.StringToHash(name));
 }
