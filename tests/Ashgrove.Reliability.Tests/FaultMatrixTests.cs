@@ -12,7 +12,7 @@ namespace Ashgrove.Reliability.Tests;
 
 /// <summary>
 /// The content update against every fault the update service can inject, on each request it
-/// makes. Whatever the fault, the run ends with its final report (or, for files that keep
+/// makes, and against a store that a previous launch left damaged. Whatever the fault, the run ends with its final report (or, for files that keep
 /// failing, asks whether to go on), writes nothing outside the data folder, and leaves a store
 /// from which a clean run completes the update.
 /// </summary>
