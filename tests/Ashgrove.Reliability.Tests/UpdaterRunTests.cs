@@ -1,27 +1,37 @@
 using System.IO.Hashing;
 using System.Text;
+using Ashgrove.Bench.Fuzz;
 using Ashgrove.Engine;
 using Ashgrove.Shell.Shell;
-using Ashgrove.Shell.Tests.Resource;
 using Ashgrove.Shell.Update;
 using Stage = Ashgrove.Shell.Update.Updater.UpdateStage;
 
-namespace Ashgrove.Shell.Tests.Update;
+namespace Ashgrove.Reliability.Tests;
 
-/// <summary>Whole update runs of the real driver against answers served on 127.0.0.1.</summary>
+/// <summary>
+/// Whole update runs of the real driver against answers served on 127.0.0.1 that no published
+/// release gives: unusable gateway data, a store that fails the step writing into it, an
+/// exception no step expected. Each run still ends with exactly one final report.
+/// </summary>
 public sealed class UpdaterRunTests : IDisposable
 {
     private const string FetchPath = "/api/ver/fetch";
     private const string GetPath = "/api/ver/get";
     private const string Root = "/content/rv2/windows/";
 
-    private readonly ContentWorld world = new();
-    private readonly PathHttpServer server = new();
+    private readonly HeadlessHost host;
+    private readonly string data;
+    private readonly AnswerServer server = new() { KeepRequests = true };
     private readonly UpdaterHander hander = new();
     private readonly List<Stage> stages = new();
 
     public UpdaterRunTests()
     {
+        ShellReset.Register();
+        host = new HeadlessHost();
+        data = host.DataFolder;
+        // No built-in content: the table starts empty.
+        Application.streamingAssetsPath = Path.Combine(data, "no-streaming");
         Application.platform = RuntimePlatform.WindowsPlayer;
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         GameConfig.Gateway = server.BaseUrl;
@@ -31,7 +41,7 @@ public sealed class UpdaterRunTests : IDisposable
 
     public void Dispose()
     {
-        world.Dispose();
+        host.Dispose();
         server.Dispose();
     }
 
@@ -43,7 +53,7 @@ public sealed class UpdaterRunTests : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (Updater.IsRunning && DateTime.UtcNow < deadline)
         {
-            world.Host.Step();
+            host.Step();
             Thread.Sleep(1);
         }
         Assert.False(Updater.IsRunning, "the run did not end");
@@ -106,7 +116,7 @@ public sealed class UpdaterRunTests : IDisposable
     {
         var stored = PublishOneFile(Encoding.UTF8.GetBytes("return 'm'"));
         // A folder where the verified file goes: the rename onto it fails.
-        var obstacle = Path.Combine(world.Data, "files", stored);
+        var obstacle = Path.Combine(data, "files", stored);
         Directory.CreateDirectory(obstacle);
         hander.onUpdateStageChanged = s =>
         {
@@ -120,8 +130,8 @@ public sealed class UpdaterRunTests : IDisposable
         Assert.Contains(Log.Memory.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("UpdateResource: m move into place failed, reason : ", StringComparison.Ordinal));
         Assert.Equal(2, server.Requested.Count(p => p == Root + "files/" + stored));
         Assert.Equal(Stage.Finish, stages.Last());
-        Assert.True(File.Exists(Path.Combine(world.Data, "files", stored)));
-        Assert.Empty(Directory.GetFiles(Path.Combine(world.Data, "files"), "*.temp"));
+        Assert.True(File.Exists(Path.Combine(data, "files", stored)));
+        Assert.Empty(Directory.GetFiles(Path.Combine(data, "files"), "*.temp"));
         Assert.Equal(22230, GamePrefs.GetInt(Updater.LocalVersionKey, 0));
     }
 
@@ -129,7 +139,7 @@ public sealed class UpdaterRunTests : IDisposable
     public void A_store_folder_that_cannot_be_made_ends_the_run_with_Unknow_naming_the_entry()
     {
         var stored = PublishOneFile(Encoding.UTF8.GetBytes("return 'm'"));
-        File.WriteAllText(Path.Combine(world.Data, "files"), "a plain file where the folder goes");
+        File.WriteAllText(Path.Combine(data, "files"), "a plain file where the folder goes");
 
         Run();
 
@@ -137,7 +147,7 @@ public sealed class UpdaterRunTests : IDisposable
         Assert.DoesNotContain(Stage.DownloadRes, stages);
         Assert.Contains(Log.Memory.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("UpdateResource: m cannot be stored. ", StringComparison.Ordinal));
         Assert.DoesNotContain(Root + "files/" + stored, server.Requested);
-        Assert.False(File.Exists(Path.Combine(world.Data, "fat")));
+        Assert.False(File.Exists(Path.Combine(data, "fat")));
         Assert.Equal(22229, GamePrefs.GetInt(Updater.LocalVersionKey, 0));
     }
 
