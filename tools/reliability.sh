@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The reliability run from one command: the fault matrix (with the full disk), 50 kills of the
 # desktop program during an update, 50 kills of each atomic writer, and 100,000 fuzz inputs per
-# target. Everything talks to 127.0.0.1 only. Figures go to standard output and, with
+# target (whole launches over a fuzzed downloaded manifest among them). Everything talks to 127.0.0.1 only. Figures go to standard output and, with
 # --report FILE, to that file.
 #
 #   tools/reliability.sh [--kills 50] [--fuzz 100000] [--seed 1] [--report FILE]
@@ -38,6 +38,10 @@ rm -f "$figures.tests"
 echo "== fuzzing, $fuzz inputs per target, seed $seed"
 dotnet bench/Ashgrove.Bench/bin/Debug/net10.0/Ashgrove.Bench.dll fuzz --count "$fuzz" --seed "$seed" | tee -a "$figures"
 [ "${PIPESTATUS[0]}" -eq 0 ] || status=1
+# Each target's line reads "NAME: N inputs, M failures ...".
+grep -E "^[^ ].*: [0-9]+ inputs, [0-9]+ failures" "$figures" |
+  sed -E 's/.*: ([0-9]+) inputs, ([0-9]+) failures.*/\1 \2/' |
+  awk '{ n++; i += $1; f += $2 } END { printf "fuzz: %d targets, %d inputs in all, %d failures\n", n, i, f }' >> "$figures"
 
 {
   echo "reliability run $(date -u +%Y-%m-%dT%H:%MZ), seed $seed"

@@ -46,6 +46,34 @@ public class InterruptedUpdateTests
         Assert.Contains(Log.Memory.Messages, m => m.StartsWith("DownloadResourceList file have downloaded:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_damaged_downloaded_manifest_is_dropped_and_the_update_reuses_the_files_it_finds()
+    {
+        await using var world = new UpdateWorld();
+        world.BuildBuiltin(world.Source(Sources.Installed));
+        var next = world.Publish(world.Source(Sources.Next), "2.22.30");
+        await world.StartServerAsync();
+        world.Run();
+        var manifest = world.PublishedManifest(next);
+        // A cut write of the manifest, and one downloaded file lost with it.
+        var bytes = File.ReadAllBytes(world.ExternalManifest);
+        File.WriteAllBytes(world.ExternalManifest, bytes[..(bytes.Length / 3)]);
+        var lost = manifest.files.First(f => File.Exists(Path.Combine(world.DataFolder, "files", f.StoredFileName)));
+        File.Delete(Path.Combine(world.DataFolder, "files", lost.StoredFileName));
+        int downloads = world.Requests(Files).Count;
+        world.Relaunch();
+
+        world.Run();
+
+        Assert.Contains(Log.Memory.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(world.ExternalManifest, StringComparison.Ordinal));
+        Assert.Contains($"[XFat.DeleteLocal] {world.ExternalManifest}", Log.Memory.Messages);
+        Assert.Contains("SaveLocalVersion: 22229", Log.Memory.Messages);
+        Assert.Equal(Stage.Finish, world.Stages.Last());
+        Assert.Equal([Files + lost.StoredFileName], world.Requests(Files).Skip(downloads).Select(r => r.Path));
+        Assert.Equal(22230, world.LocalVersionRecord);
+        world.AssertLoadedTableInstalled(manifest);
+    }
+
     [Theory]
     [InlineData("fat")]
     [InlineData("preferences")]
@@ -61,6 +89,7 @@ public class InterruptedUpdateTests
 
         world.Run();
 
+        Assert.Equal(Stage.Unknow, world.Stages.Last());
         int downloads = world.Requests(Files).Count;
         Assert.True(downloads > 0);
         Directory.Delete(obstacle);

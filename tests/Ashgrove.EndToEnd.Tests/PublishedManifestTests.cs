@@ -22,22 +22,29 @@ public class PublishedManifestTests
         manifest["files"]!.AsArray().Select(f => f!.AsObject()).Single(f => f["name"]!.GetValue<string>() == GUtility.Md5Sum("main"));
 
     [Fact]
-    public async Task A_zip_entry_is_never_committed_without_its_file()
+    public async Task A_zip_entry_refuses_the_manifest_before_anything_is_fetched_or_committed()
     {
         var (world, manifest, path) = await WorldAsync();
         await using var _ = world;
-        ChangedFile(manifest)["compressionType"] = 1;
+        var zip = ChangedFile(manifest);
+        zip["compressionType"] = 1;
         File.WriteAllText(path, manifest.ToJsonString());
-        world.Answers.Enqueue(UpdaterHander.ConfirmResult.CANCEL);
 
         world.Run();
 
-        Assert.Equal(3, Log.Memory.Count("not support zip file"));
-        Assert.Single(world.Questions);
-        Assert.DoesNotContain(Stage.Finish, world.Stages);
+        Assert.Equal(1, Log.Memory.Count("not support zip file"));
+        Assert.True(Log.Memory.Contains(LogLevel.Error, "not support zip file"));
+        Assert.Contains(Log.Memory.Messages, m => m.Contains(zip["name"]!.GetValue<string>(), StringComparison.Ordinal) && m.Contains("zip", StringComparison.Ordinal));
+        Assert.Equal((Stage.Unknow, 1f, ""), world.Reports.Last());
+        Assert.DoesNotContain(Stage.DownloadRes, world.Stages);
+        Assert.Empty(world.Questions);
+        Assert.Empty(world.Requests("/content/rv2/" + UpdateWorld.Platform + "/files/"));
+        Assert.Empty(world.Requests("/content/rv2/" + UpdateWorld.Platform + "/bundle/"));
         Assert.False(File.Exists(world.ExternalManifest));
         Assert.Equal(22229, world.LocalVersionRecord);
-        Assert.Empty(Directory.GetFiles(Path.Combine(world.DataFolder, "files")));
+        Assert.Equal("2.22.29", Ashgrove.Shell.Shell.GameConfig.version.GetVersion());
+        foreach (var folder in new[] { "files", "bundle" }.Select(f => Path.Combine(world.DataFolder, f)).Where(Directory.Exists))
+            Assert.Empty(Directory.GetFiles(folder, "*", SearchOption.AllDirectories));
     }
 
     [Theory]

@@ -179,7 +179,7 @@ internal sealed class UpdateWorld : IAsyncDisposable
         }
         // What the root component does at start before the scripts take over.
         GamePrefs.Load();
-        XRes.Initialize(false);
+        XRes.InitializeOrRecover(false);
         Reports.Clear();
         Questions.Clear();
         Hander = new UpdaterHander();

@@ -1,4 +1,5 @@
 using Ashgrove.EndToEnd.Tests;
+using Ashgrove.Engine;
 using Ashgrove.Shell.Shell;
 using Stage = Ashgrove.Shell.Update.Updater.UpdateStage;
 
@@ -19,8 +20,12 @@ public class CommitFailureTests
 
         world.Run();
 
+        Assert.Equal(Stage.Unknow, world.Stages.Last());
         Assert.DoesNotContain(Stage.Finish, world.Stages);
+        Assert.Contains(Log.Memory.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Updater: installing the manifest failed. ", StringComparison.Ordinal));
         Assert.Equal("2.22.29", GameConfig.version.GetVersion());
+        // The table in memory is again what the store holds: the built-in one.
+        Assert.False(Ashgrove.Shell.Resource.XFat.Instance.isExternal);
 
         Directory.Delete(obstacle);
         world.Reports.Clear();

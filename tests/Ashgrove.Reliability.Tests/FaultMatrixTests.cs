@@ -12,7 +12,7 @@ namespace Ashgrove.Reliability.Tests;
 
 /// <summary>
 /// The content update against every fault the update service can inject, on each request it
-/// makes. Whatever the fault, the run ends with its final report (or, for files that keep
+/// makes, and against a store that a previous launch left damaged. Whatever the fault, the run ends with its final report (or, for files that keep
 /// failing, asks whether to go on), writes nothing outside the data folder, and leaves a store
 /// from which a clean run completes the update.
 /// </summary>
@@ -44,6 +44,9 @@ public class FaultMatrixTests
         public required string ManifestFile { get; init; }
         public required byte[] ManifestBytes { get; init; }
         public string? Tmpfs { get; set; }
+
+        /// <summary>Undoes damage done to the store, for the recovery run.</summary>
+        public Action? Repair { get; set; }
     }
 
     private static readonly Dictionary<string, Case> Cases = new()
@@ -105,6 +108,19 @@ public class FaultMatrixTests
         ["manifest file name leaving the store"] = new(Outcome.Unknow, (_, f) => EditManifest(f, m => m["files"]![0]!["name"] = "../../../" + EscapeName)),
         ["manifest pack name leaving the store"] = new(Outcome.Unknow, (_, f) => EditManifest(f, m => m["packs"]![0]!["name"] = "../../" + EscapeName)),
         ["manifest file name that is absolute"] = new(Outcome.Unknow, (_, f) => EditManifest(f, m => m["files"]![0]!["name"] = Path.GetTempPath() + EscapeName)),
+
+        // The store a previous launch left is damaged: the run starts over from the built-in manifest.
+        ["store: downloaded manifest cut short"] = new(Outcome.Finish, (w, _) => DamageInstalledManifest(w, b => b[..(b.Length / 2)])),
+        ["store: downloaded manifest blank"] = new(Outcome.Finish, (w, _) => DamageInstalledManifest(w, b => "\n  \n"u8.ToArray())),
+        ["store: downloaded manifest repeats a name"] = new(Outcome.Finish, (w, _) => DamageInstalledManifest(w, b =>
+        {
+            var m = JsonNode.Parse(b)!;
+            var files = (JsonArray)m["files"]!;
+            files.Add(files[0]!.DeepClone());
+            return System.Text.Encoding.UTF8.GetBytes(m.ToJsonString());
+        })),
+        ["store: files folder is a plain file"] = new(Outcome.Unknow, (w, f) => PlainFileFor(w, f, XFat.luaFolder)),
+        ["store: bundle folder is a plain file"] = new(Outcome.Unknow, (w, f) => PlainFileFor(w, f, XFat.bundleFolder)),
     };
 
     private static readonly Case FullDisk = new(Outcome.AsksThenDeclined, (w, f) => f.Tmpfs = Tmpfs.Mount(w.DataFolder, "2m"), Large: true);
@@ -171,6 +187,7 @@ public class FaultMatrixTests
             // With the fault gone, the next launch completes the update from what was left.
             world.Server!.Faults.Clear();
             File.WriteAllBytes(fixture.ManifestFile, fixture.ManifestBytes);
+            fixture.Repair?.Invoke();
             if (fixture.Tmpfs != null) Tmpfs.Resize(fixture.Tmpfs, "32m");
             world.Gateway = world.Server.BaseUrl;
             world.Relaunch();
@@ -198,6 +215,22 @@ public class FaultMatrixTests
         var m = JsonNode.Parse(f.ManifestBytes)!;
         edit(m);
         File.WriteAllText(f.ManifestFile, m.ToJsonString());
+    }
+
+    // A launch installs the release; then its downloaded manifest is damaged as a cut write or a bad disk would.
+    private static void DamageInstalledManifest(UpdateWorld w, Func<byte[], byte[]> damage)
+    {
+        w.Run();
+        Assert.Equal(Stage.Finish, w.Stages.Last());
+        File.WriteAllBytes(w.ExternalManifest, damage(File.ReadAllBytes(w.ExternalManifest)));
+        w.Relaunch();
+    }
+
+    private static void PlainFileFor(UpdateWorld w, Fixture f, string folder)
+    {
+        var path = Path.Combine(w.DataFolder, folder);
+        File.WriteAllText(path, "not a folder");
+        f.Repair = () => File.Delete(path);
     }
 
     private static List<string> Escapes() =>

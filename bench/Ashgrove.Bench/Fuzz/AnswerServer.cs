@@ -1,16 +1,16 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
 namespace Ashgrove.Bench.Fuzz;
 
-/// <summary>A gateway on 127.0.0.1 that gives whatever answers it is told to; everything else is 404.</summary>
+/// <summary>A server on 127.0.0.1 that answers GET requests by path with whatever it is told to; everything else is 404.</summary>
 public sealed class AnswerServer : IDisposable
 {
     private readonly HttpListener listener = new();
     private readonly Thread thread;
-    private volatile byte[] fetch = [];
-    private volatile byte[] get = [];
+    private readonly ConcurrentDictionary<string, byte[]> answers = new(StringComparer.Ordinal);
 
     public AnswerServer()
     {
@@ -27,11 +27,22 @@ public sealed class AnswerServer : IDisposable
 
     public string BaseUrl { get; }
 
+    /// <summary>Whether the paths asked for are kept in <see cref="Requested"/>.</summary>
+    public bool KeepRequests { get; init; }
+
+    /// <summary>The paths of the requests answered so far, in order, when they are kept.</summary>
+    public ConcurrentQueue<string> Requested { get; } = new();
+
+    /// <summary>The gateway's two answers.</summary>
     public void SetAnswers(string fetchAnswer, string getAnswer)
     {
-        fetch = Encoding.UTF8.GetBytes(fetchAnswer);
-        get = Encoding.UTF8.GetBytes(getAnswer);
+        Answer("/api/ver/fetch", fetchAnswer);
+        Answer("/api/ver/get", getAnswer);
     }
+
+    public void Answer(string path, string text) => Answer(path, Encoding.UTF8.GetBytes(text));
+
+    public void Answer(string path, byte[] bytes) => answers[path] = bytes;
 
     public void Dispose()
     {
@@ -56,12 +67,8 @@ public sealed class AnswerServer : IDisposable
             try
             {
                 var path = context.Request.Url?.AbsolutePath ?? "";
-                byte[]? body = path switch
-                {
-                    "/api/ver/fetch" => fetch,
-                    "/api/ver/get" => get,
-                    _ => null,
-                };
+                if (KeepRequests) Requested.Enqueue(path);
+                byte[]? body = answers.TryGetValue(path, out var b) ? b : null;
                 var response = context.Response;
                 response.StatusCode = body == null ? 404 : 200;
                 body ??= "not here"u8.ToArray();

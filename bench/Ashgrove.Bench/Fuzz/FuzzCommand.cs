@@ -12,6 +12,7 @@ public static class FuzzCommand
         ["manifest"] = ManifestFuzz.Run,
         ["prefs"] = PrefsFuzz.Run,
         ["answers"] = AnswerFuzz.Run,
+        ["launches"] = LaunchFuzz.Run,
         ["reward-text"] = RewardTextFuzz.Run,
         ["rich-text"] = RichTextFuzz.Run,
         ["lua-calls"] = LuaCallFuzz.Run,

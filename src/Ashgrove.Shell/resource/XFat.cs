@@ -79,6 +79,13 @@ public sealed partial class XFat
         AddAll(info);
     }
 
+    /// <summary>
+    /// Whether a failure of <see cref="Initialize"/> means the manifest it read cannot be used:
+    /// not a manifest, a repeated or unsafe name, or a file that cannot be read.
+    /// </summary>
+    public static bool IsUnreadableManifest(Exception e) =>
+        e is System.Text.Json.JsonException or ArgumentException or InvalidDataException or IOException or UnauthorizedAccessException;
+
     public AssetInfo? Find(string name) => name != null && _fastIndexs.TryGetValue(name, out var info) ? info : null;
 
     public Pack? GetPack(string name) => name != null && _packs.TryGetValue(name, out var e) ? e : null;

@@ -13,11 +13,59 @@ namespace Ashgrove.Shell.Resource;
 /// </summary>
 public static class XRes
 {
-    /// <summary>Loads the table, then rebuilds the package records from it.</summary>
+    /// <summary>
+    /// Loads the table, then rebuilds the package records from it. The records are rebuilt also
+    /// when loading fails, so they always describe the table in use; the failure then reaches the caller.
+    /// </summary>
     public static void Initialize(bool useExternalFolder)
     {
-        XFat.Instance.Initialize(useExternalFolder);
-        AssetBundleManager.Instance.Initialize();
+        try
+        {
+            XFat.Instance.Initialize(useExternalFolder);
+        }
+        finally
+        {
+            AssetBundleManager.Instance.Initialize();
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Initialize"/> for callers that must go on whatever the store holds. A downloaded
+    /// manifest that cannot be read is logged, deleted and replaced by the built-in one; a built-in
+    /// manifest that cannot be read is logged and leaves an empty table.
+    /// </summary>
+    /// <returns>true when the downloaded manifest was unreadable and has been dropped</returns>
+    public static bool InitializeOrRecover(bool useExternalFolder)
+    {
+        var external = XFat.ExternalManifestPath;
+        bool readsExternal = useExternalFolder && System.IO.File.Exists(external);
+        try
+        {
+            Initialize(useExternalFolder);
+            return false;
+        }
+        catch (Exception e) when (XFat.IsUnreadableManifest(e))
+        {
+            if (!readsExternal)
+            {
+                Log.Error($"...Built-in Fat unreadable, the table stays empty: {XFat.BuiltinManifestPath}... {e.Message}");
+                XFat.Instance.Clear();
+                AssetBundleManager.Instance.Initialize();
+                return false;
+            }
+            Log.Error($"...ext Fat unreadable, delete now: {external}... {e.Message}");
+            try
+            {
+                XFat.Instance.DeleteLocal();
+            }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException)
+            {
+                // The built-in table is used all the same; the next start tries the deletion again.
+                Log.Error($"[XFat.DeleteLocal] {external} failed: {d.Message}");
+            }
+            InitializeOrRecover(false);
+            return true;
+        }
     }
 
     /// <summary>Loads an asset of any type; <paramref name="callback"/> gets it or null.</summary>

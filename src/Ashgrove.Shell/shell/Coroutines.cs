@@ -28,6 +28,17 @@ public static class Coroutines
         return _this.StartCoroutine(routine);
     }
 
+    /// <summary>
+    /// Starts a routine that never ends unheard: an exception escaping it, or any routine it runs
+    /// nested, ends the whole routine and is handed to <paramref name="onFault"/> in the same step.
+    /// </summary>
+    public static Coroutine Run(IEnumerator routine, Action<Exception> onFault)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        ArgumentNullException.ThrowIfNull(onFault);
+        return Run(new Guarded(routine, new Fault(onFault)));
+    }
+
     public static void StopCoroutine(Coroutine? handle)
     {
         if (_this != null && handle != null) _this.StopCoroutine(handle);
@@ -42,4 +53,45 @@ public static class Coroutines
     public static GameObject? Host => _this != null ? _this.gameObject : null;
 
     public static void Reset() => _this = null;
+
+    // Shared by a guarded routine and every routine it runs nested: the first exception ends them all.
+    private sealed class Fault(Action<Exception> handler)
+    {
+        public bool Raised { get; private set; }
+
+        public void Raise(Exception e)
+        {
+            Raised = true;
+            handler(e);
+        }
+    }
+
+    // Steps one routine inside a catch; nested routines are guarded the same way before the host runs them.
+    private sealed class Guarded(IEnumerator inner, Fault fault) : IEnumerator
+    {
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            // After a fault, here or in a nested routine, the routines around it stop where they are.
+            if (!fault.Raised)
+            {
+                try
+                {
+                    if (!inner.MoveNext()) return false;
+                    Current = inner.Current is IEnumerator nested ? new Guarded(nested, fault) : inner.Current;
+                    return true;
+                }
+                catch (Exception e)
+                {
+                    fault.Raise(e);
+                }
+            }
+            // Their finally blocks still run, so what they hold is let go.
+            (inner as IDisposable)?.Dispose();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("a routine runs once");
+    }
 }

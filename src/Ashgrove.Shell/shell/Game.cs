@@ -36,7 +36,8 @@ public sealed class Game : Behaviour
         QualitySettings.vSyncCount = 0;
         Application.targetFrameRate = 60;
         LogDeviceInfo();
-        XRes.Initialize(false);
+        // An unreadable built-in manifest is logged and leaves an empty table: the scripts still start.
+        XRes.InitializeOrRecover(false);
         InitLua();
 
         Object.DontDestroyOnLoad(gameObject);

@@ -41,19 +41,8 @@ public static partial class Updater
     {
         _ = manifestCheckSum;
         Log.Info("DownloadResourceList");
-        var queue = new Queue<XFat.EntryDiff>();
-        foreach (var diff in XFat.Instance.GenerateFatDiff(fatInfo))
-        {
-            // A scene lives in a pack.
-            if (diff.type != XFat.EntryType.Pack && diff.type != XFat.EntryType.File) continue;
-            var path = _GetResPersistentPath(diff.remote);
-            if (System.IO.File.Exists(path))
-            {
-                Log.Info("DownloadResourceList file have downloaded:" + path);
-                continue;
-            }
-            queue.Enqueue(diff);
-        }
+        var queue = TryMakeQueue(fatInfo);
+        if (queue == null) yield break;
         Log.Info($"diff count = {queue.Count}");
         complete_ = true;
 
@@ -96,33 +85,96 @@ public static partial class Updater
             }
         }
 
+        if (has_error_) yield break;
         if (complete_)
         {
             Log.Info("download complete");
-            var newVersion = newVersion_!;
-            int runningSub = GameConfig.version.SubVersion;
-            GameConfig.version.SubVersion = newVersion.SubVersion;
-            // The manifest first (written through a temporary file), then the record that names
-            // it, then the stale files: a crash in between never leaves the record ahead of the content.
-            try
-            {
-                XFat.Instance.RepleaceWith(fatInfo);
-                _SaveLocalVersion(newVersion.GetVersionCode());
-                XFat.Instance.ClearUnuseAsset();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Nothing is recorded past the step that failed; the next run starts from there.
-                Log.Error($"Updater: installing the manifest failed. {e.Message}");
-                // The content in use is still the old one: a later run in this process must not take it for the new.
-                GameConfig.version.SubVersion = runningSub;
-                has_error_ = true;
-            }
+            Commit(fatInfo);
         }
         else
         {
             Log.Info("download failed");
             has_error_ = true;
+        }
+    }
+
+    /// <summary>
+    /// The packs and loose files to download, in diff order, without those already stored. Null
+    /// when the run has ended here (a zip entry, a diff or store path that fails), with Unknow reported.
+    /// </summary>
+    private static Queue<XFat.EntryDiff>? TryMakeQueue(XFat.XFatInfo fatInfo)
+    {
+        List<XFat.EntryDiff> diffs;
+        try
+        {
+            // A scene lives in a pack.
+            diffs = XFat.Instance.GenerateFatDiff(fatInfo).Where(d => d.type is XFat.EntryType.Pack or XFat.EntryType.File).ToList();
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            FailRun($"Updater.UpdateResource: diff failed. {e.Message}");
+            return null;
+        }
+        // Refused before anything is fetched: the steps cannot unpack it, and committing without it would lose it.
+        if (diffs.FirstOrDefault(d => d.remote.compressionType == XFat.CompressionType.Zip) is { } zip)
+        {
+            Log.Error("not support zip file");
+            FailRun($"UpdateResource: {zip.remote.name} is a zip file, the manifest is refused .");
+            return null;
+        }
+        var queue = new Queue<XFat.EntryDiff>();
+        foreach (var diff in diffs)
+        {
+            if (!TryGetStorePath(diff.remote, out var path)) return null;
+            if (System.IO.File.Exists(path))
+            {
+                Log.Info("DownloadResourceList file have downloaded:" + path);
+                continue;
+            }
+            queue.Enqueue(diff);
+        }
+        return queue;
+    }
+
+    // The entry's final path, its folder made; a store that cannot hold it ends the run, since retrying cannot mend that.
+    private static bool TryGetStorePath(XFat.Entry entry, out string path)
+    {
+        try
+        {
+            path = _GetResPersistentPath(entry);
+            return true;
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            FailRun($"UpdateResource: {entry.name} cannot be stored. {e.Message}");
+            path = "";
+            return false;
+        }
+    }
+
+    // The manifest first (written through a temporary file), then the record that names it, then
+    // the stale files: a crash or failure in between never leaves the record ahead of the content.
+    private static void Commit(XFat.XFatInfo fatInfo)
+    {
+        var newVersion = newVersion_!;
+        int runningSub = GameConfig.version.SubVersion;
+        GameConfig.version.SubVersion = newVersion.SubVersion;
+        bool recorded = false;
+        try
+        {
+            XFat.Instance.RepleaceWith(fatInfo);
+            if (!_SaveLocalVersion(newVersion.GetVersionCode())) throw new IOException("the version record could not be saved");
+            recorded = true;
+            XFat.Instance.ClearUnuseAsset();
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            // Nothing is recorded past the step that failed; the next run starts from there.
+            // Until the record is saved the content in use is the old one, for a later run of this process too.
+            if (!recorded) GameConfig.version.SubVersion = runningSub;
+            // The table in memory goes back to what the store holds.
+            if (XRes.InitializeOrRecover(true)) ForgetDownloadedContent();
+            FailRun($"Updater: installing the manifest failed. {e.Message}");
         }
     }
 
@@ -132,7 +184,12 @@ public static partial class Updater
         hander.initFileDownloadInfo();
         var diff = queue.Dequeue();
         var entry = diff.remote;
-        var path = _GetResPersistentPath(entry);
+        if (!TryGetStorePath(entry, out var path))
+        {
+            complete_ = false;
+            queue.Clear();
+            yield break;
+        }
         var tempPath = path + ".temp";
         uint size = entry.size;
         hander.CurrentDownloadResByte = size;
@@ -161,12 +218,6 @@ public static partial class Updater
         if (!downloader.Finish)
         {
             Log.Info($"UpdateResource: {entry.name} download failed, reason : {downloader.ExceptionError?.Message} .");
-            failed = true;
-        }
-        else if (entry.compressionType == XFat.CompressionType.Zip)
-        {
-            // Installing it unchecked would let the manifest be committed without its file: the attempt fails.
-            Log.Error("not support zip file");
             failed = true;
         }
         else if (entry.compressionType != XFat.CompressionType.None)
@@ -240,8 +291,16 @@ public static partial class Updater
             Log.Info($"UpdateResource: {entry.name} checksum error {entry.checksum} : {local} .");
             return false;
         }
-        // The rename replaces an existing final file in one step.
-        System.IO.File.Move(tempPath, path, overwrite: true);
+        try
+        {
+            // The rename replaces an existing final file in one step.
+            System.IO.File.Move(tempPath, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"UpdateResource: {entry.name} move into place failed, reason : {e.Message} .");
+            return false;
+        }
         Log.Info($"UpdateResource: {entry.name} download done.");
         return true;
     }

@@ -38,8 +38,11 @@ public static partial class Updater
         Log.Info($"www.text = {text}");
         try
         {
-            var first = JsonNode.Parse(text)?["data"]?[0];
-            gatewayParams = first as JsonObject ?? throw new InvalidDataException("the answer has no object at data[0]");
+            // Only an array holds the parameters: an object's first member is not element 0.
+            var root = JsonNode.Parse(text) as JsonObject;
+            if (root?["data"] is not JsonArray data || data.Count == 0 || data[0] is not JsonObject first)
+                throw new InvalidDataException("the answer's \"data\" is not an array whose element 0 is an object");
+            gatewayParams = first;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or InvalidDataException or ArgumentException)
         {

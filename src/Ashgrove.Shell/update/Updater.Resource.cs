@@ -65,7 +65,7 @@ public static partial class Updater
             {
                 text = System.IO.File.ReadAllText(downloadPath, Encoding.UTF8);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error = e;
             }
@@ -108,8 +108,15 @@ public static partial class Updater
 
         if (!has_error_)
         {
-            XRes.Initialize(true);
-            Report(UpdateStage.DownloadRes, 1f, "");
+            if (XRes.InitializeOrRecover(true))
+            {
+                ForgetDownloadedContent();
+                FailRun("Updater.UpdateResource: the installed manifest could not be read back.");
+            }
+            else
+            {
+                Report(UpdateStage.DownloadRes, 1f, "");
+            }
         }
         yield return null;
     }

@@ -63,7 +63,7 @@ public static partial class Updater
     public static void BeginUpdate(bool verifyLocalManifest)
     {
         StopRun();
-        currentCorutine = Coroutines.Run(_DoUpdate(verifyLocalManifest));
+        currentCorutine = Coroutines.Run(_DoUpdate(verifyLocalManifest), OnRunFault);
     }
 
     /// <summary>Forgets the hander and stops the run. A transfer under way is left to end; its result is never looked at.</summary>
@@ -140,14 +140,42 @@ public static partial class Updater
 
     private static void Report(UpdateStage stage, float progress, string info) => updaterHander_?.handleProgressUI(stage, progress, info);
 
+    // A step failed in a way no retry mends: the run ends here with Unknow and records nothing more.
+    private static void FailRun(string message)
+    {
+        Log.Error(message);
+        has_error_ = true;
+        Report(UpdateStage.Unknow, 1, "");
+    }
+
+    // An exception no step expected: the run still ends with its final report. The trace is kept,
+    // since reaching here means a step lacks its own handling.
+    private static void OnRunFault(Exception e)
+    {
+        RestoreFrameCap();
+        FailRun($"Updater: the update run stopped. {e}");
+    }
+
+    /// <summary>Failures of the content store or of what the content server sent that a step reports by itself.</summary>
+    private static bool IsStoreFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException;
+
+    // The downloaded manifest was unreadable and is gone: the built-in content, of the build's own
+    // version, is in use, so the record must not name the dropped content any more.
+    private static void ForgetDownloadedContent()
+    {
+        GameConfig.version.SetVersionCode(GameVersion.code);
+        _SaveLocalVersion(GameVersion.code);
+    }
+
     private static IEnumerator _DoUpdate(bool verifyLocalManifest)
     {
         has_error_ = false;
-        Resource.XRes.Initialize(true);
+        if (Resource.XRes.InitializeOrRecover(true)) ForgetDownloadedContent();
         if (verifyLocalManifest && !Resource.XFat.Instance.Verify())
         {
             Resource.XFat.Instance.DeleteLocal();
-            Resource.XRes.Initialize(false);
+            Resource.XRes.InitializeOrRecover(false);
             _SaveLocalVersion(GameConfig.version.GetVersionCode());
         }
         _FetchLocalVersion();
@@ -186,7 +214,7 @@ public static partial class Updater
         {
             // The downloaded content belongs to another build.
             Resource.XFat.Instance.DeleteLocal();
-            Resource.XRes.Initialize(false);
+            Resource.XRes.InitializeOrRecover(false);
             _SaveLocalVersion(code);
         }
         else
@@ -195,11 +223,12 @@ public static partial class Updater
         }
     }
 
-    private static void _SaveLocalVersion(int versionCode)
+    /// <returns>false when the preferences file could not be written</returns>
+    private static bool _SaveLocalVersion(int versionCode)
     {
         Log.Info($"SaveLocalVersion: {versionCode}");
         GamePrefs.SetInt(LocalVersionKey, versionCode);
-        GamePrefs.Save();
+        return GamePrefs.Save();
     }
 
     private static UpdateFlag _CompareUpdateGame(GameConfig.VersionInfo newVersion)

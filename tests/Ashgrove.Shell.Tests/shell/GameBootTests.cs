@@ -89,6 +89,27 @@ public class GameBootTests : IDisposable
         Assert.NotNull(game.GetComponent<DevelopmentTips>());
     }
 
+    [Theory]
+    [InlineData("{\"files\":[{\"name\":\"x\",\"checksum\":1}")]
+    [InlineData("  \n")]
+    [InlineData("{\"packs\":[{\"name\":\"ui\",\"checksum\":1},{\"name\":\"ui\",\"checksum\":2}]}")]
+    public void AnUnreadableBuiltInManifestIsLoggedAndBootGoesOnWithAnEmptyTable(string manifest)
+    {
+        File.WriteAllText(Path.Combine(world.Streaming, "fat"), manifest);
+
+        var game = Boot();
+        world.Host.Step();
+
+        Assert.Contains(Log.Memory.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(Path.Combine(world.Streaming, "fat"), StringComparison.Ordinal));
+        Assert.Empty(XFat.Instance.GetPacks());
+        Assert.Empty(AssetBundleManager.Instance.BundleInfos);
+        // The scripts still start, and the missing entry module is reported as it always is.
+        Assert.NotNull(game.lua);
+        Assert.True(Log.Memory.Contains(LogLevel.Error, "Can't find auto_update"));
+        Assert.NotNull(GameObject.Find("Root/Effects"));
+        Assert.NotNull(game.GetComponent<DevelopmentTips>());
+    }
+
     [Fact]
     public void TheFrameDrainsTheMainThreadQueue()
     {

@@ -85,6 +85,62 @@ public class MainThreadTests : IDisposable
         Assert.Equal(4, steps);
     }
 
+    [Fact]
+    public void AnExceptionInANestedRoutineEndsTheGuardedRoutineOnceWithItsCleanUpDone()
+    {
+        var seen = new List<string>();
+        var faults = new List<Exception>();
+        IEnumerator Inner()
+        {
+            seen.Add("inner");
+            yield return null;
+            throw new InvalidOperationException("inner failed");
+        }
+        IEnumerator Outer()
+        {
+            try
+            {
+                yield return Inner();
+                seen.Add("after inner");
+            }
+            finally
+            {
+                seen.Add("outer finally");
+            }
+        }
+
+        var handle = Coroutines.Run(Outer(), faults.Add);
+        host.Step(3);
+
+        Assert.True(handle.IsFinished);
+        Assert.Equal("inner failed", Assert.Single(faults).Message);
+        Assert.Equal(["inner", "outer finally"], seen);
+        // The guard answered it: the host's own last-resort logging never saw it.
+        Assert.DoesNotContain(Log.Memory.Entries, e => e.Message.Contains("inner failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AGuardedRoutineThatEndsWellOrIsStoppedReportsNoFault()
+    {
+        int faults = 0;
+        int steps = 0;
+        IEnumerator Twice()
+        {
+            steps++;
+            yield return null;
+            steps++;
+        }
+        var done = Coroutines.Run(Twice(), _ => faults++);
+        var stopped = Coroutines.Run(Count(() => steps++), _ => faults++);
+        host.Step(4);
+        Coroutines.StopCoroutine(stopped);
+        host.Step(2);
+
+        Assert.True(done.IsFinished);
+        Assert.True(stopped.IsFinished);
+        Assert.Equal(0, faults);
+    }
+
     private static IEnumerator Count(Action step)
     {
         while (true)
