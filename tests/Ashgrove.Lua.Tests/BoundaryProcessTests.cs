@@ -59,13 +59,15 @@ public class BoundaryProcessTests
         foreach (string a in new[] { typeof(BoundaryScenarios).Assembly.Location, BoundaryScenarios.Command, scenario, Rounds.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             p.Kill();
-            Assert.Fail($"{scenario}: the child still runs after two minutes (spinning after an unwind?)");
+            p.WaitForExit();
+            Assert.Fail($"{scenario}: the child still ran after two minutes (spinning after an unwind?)");
         }
-        return (p.ExitCode, output, errors.GetAwaiter().GetResult());
+        p.WaitForExit(); // the output streams are complete only now
+        return (p.ExitCode, output.GetAwaiter().GetResult(), errors.GetAwaiter().GetResult());
     }
 }
