@@ -31,7 +31,7 @@ public readonly struct LuaCallContext
 
     public void Push<T>(T value)
     {
-        if (lua_checkstack(_L, 2) == 0) throw new LuaException("Lua stack overflow");
+        if (!LuaState.EnsureStack(_L, 2)) throw new LuaException("Lua stack overflow");
         LuaConv<T>.Instance.Push(State, _L, value);
     }
 }

@@ -5,7 +5,8 @@ namespace Ashgrove.Lua;
 
 /// <summary>
 /// A held Lua function. Call/Invoke push typed arguments (no boxing) and run it through lua_pcall
-/// with the traceback handler; a script error is logged and Invoke returns the result type's default.
+/// with the traceback handler; a script error, or a first result that does not convert to the
+/// result type, is logged and Invoke returns the result type's default.
 /// A delegate over it: <c>Action&lt;int&gt; a = fn.Call&lt;int&gt;;</c> or <c>fn.ToDelegate&lt;T&gt;()</c>.
 /// </summary>
 public sealed class LuaFunction : LuaRef
@@ -22,7 +23,7 @@ public sealed class LuaFunction : LuaRef
         if (!State.CheckThread()) return false;
         L = State.CurrentL;
         top = lua_gettop(L);
-        if (lua_checkstack(L, argc + 3) == 0)
+        if (!LuaState.EnsureStack(L, top, argc + 3))
         {
             State.LogError("Lua stack overflow while calling a script function");
             return false;
@@ -34,7 +35,7 @@ public sealed class LuaFunction : LuaRef
 
     private bool Finish(IntPtr L, int top, int argc, int results)
     {
-        if (lua_pcall(L, argc, results, top + 1) == LUA_OK)
+        if (State.PCall(L, argc, results, top + 1) == LUA_OK)
         {
             LastCallSucceeded = true;
             return true;
@@ -44,13 +45,27 @@ public sealed class LuaFunction : LuaRef
         return false;
     }
 
+    /// <summary>The first result as R; a value of another kind is the script's error, logged, and gives default.</summary>
+    private R Result<R>(IntPtr L, int idx)
+    {
+        try
+        {
+            return LuaConv<R>.Instance.Read(State, L, idx);
+        }
+        catch (LuaException e)
+        {
+            LastCallSucceeded = false;
+            State.LogError($"bad result #1 from the script function at {State.DescribeFunction(Reference)} ({e.Message})");
+            return default!;
+        }
+    }
+
     /// <summary>Calls the function; a script error is logged with its traceback.</summary>
     public void Call()
     {
         if (!Begin(out IntPtr L, out int top, 0)) return;
         try
         {
-
             Finish(L, top, 0, 0);
         }
         finally
@@ -65,8 +80,7 @@ public sealed class LuaFunction : LuaRef
         if (!Begin(out IntPtr L, out int top, 0)) return default!;
         try
         {
-
-            return Finish(L, top, 0, 1) ? LuaConv<R>.Instance.Read(State, L, top + 2) : default!;
+            return Finish(L, top, 0, 1) ? Result<R>(L, top + 2) : default!;
         }
         finally
         {
@@ -96,7 +110,7 @@ public sealed class LuaFunction : LuaRef
         try
         {
             LuaConv<A1>.Instance.Push(State, L, a1);
-            return Finish(L, top, 1, 1) ? LuaConv<R>.Instance.Read(State, L, top + 2) : default!;
+            return Finish(L, top, 1, 1) ? Result<R>(L, top + 2) : default!;
         }
         finally
         {
@@ -128,7 +142,7 @@ public sealed class LuaFunction : LuaRef
         {
             LuaConv<A1>.Instance.Push(State, L, a1);
             LuaConv<A2>.Instance.Push(State, L, a2);
-            return Finish(L, top, 2, 1) ? LuaConv<R>.Instance.Read(State, L, top + 2) : default!;
+            return Finish(L, top, 2, 1) ? Result<R>(L, top + 2) : default!;
         }
         finally
         {
@@ -162,7 +176,7 @@ public sealed class LuaFunction : LuaRef
             LuaConv<A1>.Instance.Push(State, L, a1);
             LuaConv<A2>.Instance.Push(State, L, a2);
             LuaConv<A3>.Instance.Push(State, L, a3);
-            return Finish(L, top, 3, 1) ? LuaConv<R>.Instance.Read(State, L, top + 2) : default!;
+            return Finish(L, top, 3, 1) ? Result<R>(L, top + 2) : default!;
         }
         finally
         {
@@ -198,7 +212,7 @@ public sealed class LuaFunction : LuaRef
             LuaConv<A2>.Instance.Push(State, L, a2);
             LuaConv<A3>.Instance.Push(State, L, a3);
             LuaConv<A4>.Instance.Push(State, L, a4);
-            return Finish(L, top, 4, 1) ? LuaConv<R>.Instance.Read(State, L, top + 2) : default!;
+            return Finish(L, top, 4, 1) ? Result<R>(L, top + 2) : default!;
         }
         finally
         {
@@ -236,7 +250,7 @@ public sealed class LuaFunction : LuaRef
             LuaConv<A3>.Instance.Push(State, L, a3);
             LuaConv<A4>.Instance.Push(State, L, a4);
             LuaConv<A5>.Instance.Push(State, L, a5);
-            return Finish(L, top, 5, 1) ? LuaConv<R>.Instance.Read(State, L, top + 2) : default!;
+            return Finish(L, top, 5, 1) ? Result<R>(L, top + 2) : default!;
         }
         finally
         {
@@ -276,7 +290,7 @@ public sealed class LuaFunction : LuaRef
             LuaConv<A4>.Instance.Push(State, L, a4);
             LuaConv<A5>.Instance.Push(State, L, a5);
             LuaConv<A6>.Instance.Push(State, L, a6);
-            return Finish(L, top, 6, 1) ? LuaConv<R>.Instance.Read(State, L, top + 2) : default!;
+            return Finish(L, top, 6, 1) ? Result<R>(L, top + 2) : default!;
         }
         finally
         {

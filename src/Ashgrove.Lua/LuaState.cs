@@ -31,6 +31,7 @@ public sealed unsafe class LuaState : IDisposable
     internal readonly LuaStringCache Strings = new();
     internal readonly List<LuaCallable> Callables = new();
     internal readonly LuaClassRegistry Classes;
+    internal readonly LuaCollectorHold Gc;
 
     internal int HandlerRef;
     internal int WeakObjectsRef;
@@ -38,6 +39,7 @@ public sealed unsafe class LuaState : IDisposable
     private int _setHelperRef;
     private int _threadTracebackRef;
     private int _collectRef;
+    private int _describeRef;
 
     public LuaState()
     {
@@ -50,8 +52,11 @@ public sealed unsafe class LuaState : IDisposable
         *lua_getextraspace(MainL) = GCHandle.ToIntPtr(_self);
         lua_atpanic(MainL, &LuaDispatch.Panic);
         ErrorMarker = NativeMemory.Alloc(1);
-        luaL_openlibs(MainL);
         LogError = DefaultLog;
+        Gc = new LuaCollectorHold(this, MainL);
+        Gc.HoldAllocator(MainL);
+        luaL_openlibs(MainL);
+        Gc.Init(MainL);
 
         HandlerRef = RefChunk("""
             local traceback, tostring, type, pcall, getmetatable, rawget = debug.traceback, tostring, type, pcall, getmetatable, rawget
@@ -72,17 +77,88 @@ public sealed unsafe class LuaState : IDisposable
         _setHelperRef = RefChunk("return function(t, k, v) t[k] = v end");
         _threadTracebackRef = RefChunk("local tb = debug.traceback return function(co, m) return tb(co, m) end");
         _collectRef = RefChunk("local c = collectgarbage return function() c('collect') c('collect') end");
+        _describeRef = RefChunk("""
+            local getinfo = debug.getinfo
+            return function(f)
+              local i = getinfo(f, "S")
+              if i.what == "C" then return "[C]" end
+              return i.short_src .. ":" .. i.linedefined
+            end
+            """);
 
         // Userdata of C# objects, weak-valued, so identity holds only while scripts keep the value.
-        lua_createtable(MainL, 0, 0);
-        lua_createtable(MainL, 0, 1);
+        NewTable(MainL, 0, 0);
+        NewTable(MainL, 0, 1);
         PushAscii(MainL, "__mode"u8);
         PushAscii(MainL, "v"u8);
-        lua_rawset(MainL, -3);
+        RawSet(MainL, -3);
         lua_setmetatable(MainL, -2);
-        WeakObjectsRef = luaL_ref(MainL, LUA_REGISTRYINDEX);
+        WeakObjectsRef = Ref(MainL);
 
         Classes = new LuaClassRegistry(this);
+        GuardFinalizers();
+    }
+
+    // setmetatable and debug.setmetatable wrap a metatable's __gc function so that its error is
+    // logged with its own traceback and goes no further, as a warning in later Lua versions: the
+    // code that happened to step the collector is not interrupted by someone else's finalizer.
+    // The builtin still decides and words every error, blamed on the caller as before.
+    private const string GuardChunk = """
+        local handler, report = ...
+        local setmetatable, getmetatable, dsetmetatable = setmetatable, getmetatable, debug.setmetatable
+        local type, rawget, rawset, xpcall, pcall, error, gsub = type, rawget, rawset, xpcall, pcall, error, string.gsub
+        local guarded = setmetatable({}, { __mode = "k" })
+        local function guard(mt)
+          local gc = rawget(mt, "__gc")
+          if type(gc) == "function" and not guarded[gc] then
+            local function finalizer(o)
+              local ok, e = xpcall(gc, handler, o)
+              if not ok then report(e) end
+            end
+            guarded[finalizer] = true
+            rawset(mt, "__gc", finalizer)
+          end
+        end
+        local function retry(set, ...)
+          local ok, r = pcall(set, ...)
+          if ok then return r end
+          error((gsub(r, "'%?'", "'setmetatable'", 1)), 2)
+        end
+        _G.setmetatable = function(...)
+          local t, mt = ...
+          if type(mt) == "table" then
+            guard(mt)
+            if type(t) == "table" and getmetatable(t) == nil then return setmetatable(t, mt) end
+          end
+          return retry(setmetatable, ...)
+        end
+        debug.setmetatable = function(...)
+          local _, mt = ...
+          if type(mt) == "table" then
+            guard(mt)
+            return dsetmetatable(...)
+          end
+          return retry(dsetmetatable, ...)
+        end
+        """;
+
+    private void GuardFinalizers()
+    {
+        IntPtr L = MainL;
+        int top = lua_gettop(L);
+        byte[] bytes = Encoding.UTF8.GetBytes(GuardChunk);
+        fixed (byte* p = bytes)
+        fixed (byte* name = "=[finalizers]\0"u8)
+        fixed (byte* mode = "t\0"u8)
+        {
+            if (LoadChunk(L, p, (nuint)bytes.Length, name, mode) != LUA_OK)
+                throw new InvalidOperationException("finalizer guard does not compile: " + ReadErrorText(L, -1));
+        }
+        lua_rawgeti(L, LUA_REGISTRYINDEX, HandlerRef);
+        LuaClassRegistry.PushClosure(this, L, AddCallable(new LuaFinalizerReport { Name = "__gc" }));
+        if (PCall(L, 2, 0, 0) != LUA_OK)
+            throw new InvalidOperationException("finalizer guard failed: " + ReadErrorText(L, -1));
+        lua_settop(L, top);
     }
 
     /// <summary>Where script errors (with tracebacks) and refused calls are reported.</summary>
@@ -122,12 +198,12 @@ public sealed unsafe class LuaState : IDisposable
         if (!CheckThread()) return null;
         IntPtr L = CurrentL;
         int top = lua_gettop(L);
-        lua_checkstack(L, 4);
+        if (!EnsureStack(L, top, 4)) return StackOverflow<object>();
         lua_rawgeti(L, LUA_REGISTRYINDEX, HandlerRef);
         try
         {
             if (!Load(L, chunk, chunkName)) return null;
-            if (lua_pcall(L, 0, LUA_MULTRET, top + 1) != LUA_OK)
+            if (PCall(L, 0, LUA_MULTRET, top + 1) != LUA_OK)
             {
                 LogTop(L);
                 return null;
@@ -149,7 +225,7 @@ public sealed unsafe class LuaState : IDisposable
         try
         {
             if (!Load(L, chunk, chunkName)) return null;
-            return new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
+            return new LuaFunction(this, Ref(L));
         }
         finally
         {
@@ -168,7 +244,7 @@ public sealed unsafe class LuaState : IDisposable
             byte* cname = stackalloc byte[Encoding.UTF8.GetByteCount(name) + 1];
             int len = Encoding.UTF8.GetBytes(name, new Span<byte>(cname, int.MaxValue));
             cname[len] = 0;
-            status = luaL_loadbufferx(L, p == null ? mode : p, (nuint)chunk.Length, cname, mode);
+            status = LoadChunk(L, p == null ? mode : p, (nuint)chunk.Length, cname, mode);
         }
         if (status == LUA_OK) return true;
         LogTop(L);
@@ -184,12 +260,12 @@ public sealed unsafe class LuaState : IDisposable
         fixed (byte* name = "=[binding]\0"u8)
         fixed (byte* mode = "t\0"u8)
         {
-            if (luaL_loadbufferx(L, p, (nuint)bytes.Length, name, mode) != LUA_OK)
+            if (LoadChunk(L, p, (nuint)bytes.Length, name, mode) != LUA_OK)
                 throw new InvalidOperationException("binding chunk does not compile: " + ReadErrorText(L, -1));
         }
-        if (lua_pcall(L, 0, 1, 0) != LUA_OK)
+        if (PCall(L, 0, 1, 0) != LUA_OK)
             throw new InvalidOperationException("binding chunk failed: " + ReadErrorText(L, -1));
-        return luaL_ref(L, LUA_REGISTRYINDEX);
+        return Ref(L);
     }
 
     // ---- globals ----
@@ -202,7 +278,7 @@ public sealed unsafe class LuaState : IDisposable
         int top = lua_gettop(L);
         try
         {
-            lua_checkstack(L, 3);
+            if (!EnsureStack(L, top, 3)) return StackOverflow<T>();
             lua_pushglobaltable(L);
             PushString(L, name);
             lua_rawget(L, -2);
@@ -221,11 +297,15 @@ public sealed unsafe class LuaState : IDisposable
         int top = lua_gettop(L);
         try
         {
-            lua_checkstack(L, 4);
+            if (!EnsureStack(L, top, 4))
+            {
+                StackOverflow<T>();
+                return;
+            }
             lua_pushglobaltable(L);
             PushString(L, name);
             LuaConv<T>.Instance.Push(this, L, value);
-            lua_rawset(L, -3);
+            RawSet(L, -3);
         }
         finally
         {
@@ -239,15 +319,15 @@ public sealed unsafe class LuaState : IDisposable
         {
             if (!CheckThread()) throw new InvalidOperationException(BackgroundThreadError);
             lua_pushglobaltable(CurrentL);
-            return new LuaTable(this, luaL_ref(CurrentL, LUA_REGISTRYINDEX));
+            return new LuaTable(this, Ref(CurrentL));
         }
     }
 
     public LuaTable NewTable()
     {
         if (!CheckThread()) throw new InvalidOperationException(BackgroundThreadError);
-        lua_createtable(CurrentL, 0, 0);
-        return new LuaTable(this, luaL_ref(CurrentL, LUA_REGISTRYINDEX));
+        NewTable(CurrentL, 0, 0);
+        return new LuaTable(this, Ref(CurrentL));
     }
 
     /// <summary>A Lua thread (coroutine) that will run <paramref name="function"/> when first resumed.</summary>
@@ -256,8 +336,9 @@ public sealed unsafe class LuaState : IDisposable
         ArgumentNullException.ThrowIfNull(function);
         if (!CheckThread()) throw new InvalidOperationException(BackgroundThreadError);
         IntPtr L = CurrentL;
+        Gc.HoldCollector(L);
         IntPtr co = lua_newthread(L);
-        int r = luaL_ref(L, LUA_REGISTRYINDEX);
+        int r = Ref(L);
         function.PushOnto(co);
         return new LuaThread(this, r, co);
     }
@@ -327,17 +408,17 @@ public sealed unsafe class LuaState : IDisposable
         {
             PushAscii(L, "searchers"u8);
             lua_rawget(L, top + 2);
-            lua_createtable(L, 2, 0);
+            NewTable(L, 2, 0);
             if (lua_type(L, top + 3) == LUA_TTABLE)
             {
                 lua_rawgeti(L, top + 3, 1); // keep package.preload
-                lua_rawseti(L, top + 4, 1);
+                RawSetI(L, top + 4, 1);
             }
             Classes.PushTrampoline(L, id, -1, -1, false);
-            lua_rawseti(L, top + 4, lua_rawlen(L, top + 4) == 0 ? 1 : 2);
+            RawSetI(L, top + 4, lua_rawlen(L, top + 4) == 0 ? 1 : 2);
             PushAscii(L, "searchers"u8);
             lua_pushvalue(L, top + 4);
-            lua_rawset(L, top + 2);
+            RawSet(L, top + 2);
         }
         lua_settop(L, top);
     }
@@ -354,7 +435,7 @@ public sealed unsafe class LuaState : IDisposable
     public void ReleasePendingRefs()
     {
         if (!CheckThread()) return;
-        while (_pendingRefs.TryDequeue(out int r)) luaL_unref(MainL, LUA_REGISTRYINDEX, r);
+        while (_pendingRefs.TryDequeue(out int r)) Unref(r);
     }
 
     internal int PendingRefCount => _pendingRefs.Count;
@@ -362,7 +443,7 @@ public sealed unsafe class LuaState : IDisposable
     internal void ReleaseRef(int r)
     {
         if (_disposed) return;
-        if (IsOwnerThread) luaL_unref(MainL, LUA_REGISTRYINDEX, r);
+        if (IsOwnerThread) Unref(r);
         else _pendingRefs.Enqueue(r);
     }
 
@@ -377,14 +458,19 @@ public sealed unsafe class LuaState : IDisposable
         if (!CheckThread()) return;
         IntPtr L = CurrentL;
         int top = lua_gettop(L);
+        if (!EnsureStack(L, top, 2))
+        {
+            StackOverflow<int>();
+            return;
+        }
         lua_rawgeti(L, LUA_REGISTRYINDEX, HandlerRef);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _collectRef);
-        if (lua_pcall(L, 0, 0, top + 1) != LUA_OK) LogTop(L);
+        if (PCall(L, 0, 0, top + 1) != LUA_OK) LogTop(L);
         lua_settop(L, top);
     }
 
     /// <summary>Kilobytes in use by Lua.</summary>
-    public int MemoryKilobytes => CheckThread() ? lua_gc(MainL, LUA_GCCOUNT, 0) : 0;
+    public int MemoryKilobytes => CheckThread() ? lua_gc_nostep(MainL, LUA_GCCOUNT, 0) : 0;
 
     internal int LiveObjectCount => Objects.Count;
 
@@ -399,12 +485,12 @@ public sealed unsafe class LuaState : IDisposable
         int top = lua_gettop(L);
         try
         {
-            lua_checkstack(L, 5);
+            if (!EnsureStack(L, top, 5)) return StackOverflow<T>();
             lua_rawgeti(L, LUA_REGISTRYINDEX, HandlerRef);
             lua_rawgeti(L, LUA_REGISTRYINDEX, _getHelperRef);
             lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
             LuaConv<TKey>.Instance.Push(this, L, key);
-            if (lua_pcall(L, 2, 1, top + 1) != LUA_OK)
+            if (PCall(L, 2, 1, top + 1) != LUA_OK)
             {
                 LogTop(L);
                 return default!;
@@ -423,13 +509,17 @@ public sealed unsafe class LuaState : IDisposable
         int top = lua_gettop(L);
         try
         {
-            lua_checkstack(L, 6);
+            if (!EnsureStack(L, top, 6))
+            {
+                StackOverflow<T>();
+                return;
+            }
             lua_rawgeti(L, LUA_REGISTRYINDEX, HandlerRef);
             lua_rawgeti(L, LUA_REGISTRYINDEX, _setHelperRef);
             lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
             LuaConv<TKey>.Instance.Push(this, L, key);
             LuaConv<T>.Instance.Push(this, L, value);
-            if (lua_pcall(L, 3, 0, top + 1) != LUA_OK) LogTop(L);
+            if (PCall(L, 3, 0, top + 1) != LUA_OK) LogTop(L);
         }
         finally
         {
@@ -455,13 +545,17 @@ public sealed unsafe class LuaState : IDisposable
     {
         IntPtr L = CurrentL;
         int top = lua_gettop(L);
-        lua_checkstack(L, 5);
+        string message = ReadErrorText(co, -1);
+        if (!EnsureStack(L, top, 5))
+        {
+            LogError(message);
+            return;
+        }
         lua_rawgeti(L, LUA_REGISTRYINDEX, HandlerRef);
         lua_rawgeti(L, LUA_REGISTRYINDEX, _threadTracebackRef);
         lua_rawgeti(L, LUA_REGISTRYINDEX, threadRef);
-        string message = ReadErrorText(co, -1);
         PushString(L, message);
-        if (lua_pcall(L, 2, 1, top + 1) == LUA_OK) LogError(ReadErrorText(L, -1));
+        if (PCall(L, 2, 1, top + 1) == LUA_OK) LogError(ReadErrorText(L, -1));
         else LogError(message);
         lua_settop(L, top);
     }
@@ -491,18 +585,105 @@ public sealed unsafe class LuaState : IDisposable
         {
             byte* buf = stackalloc byte[max == 0 ? 1 : max];
             int n = Encoding.UTF8.GetBytes(s, new Span<byte>(buf, max));
-            lua_pushlstring(L, buf, (nuint)n);
+            PushBytes(L, buf, (nuint)n);
             return;
         }
         int count = Encoding.UTF8.GetByteCount(s);
         byte[] bytes = Scratch(count);
         Encoding.UTF8.GetBytes(s, bytes);
-        fixed (byte* p = bytes) lua_pushlstring(L, p, (nuint)count);
+        fixed (byte* p = bytes) PushBytes(L, p, (nuint)count);
     }
 
-    internal static void PushAscii(IntPtr L, ReadOnlySpan<byte> s)
+    internal void PushAscii(IntPtr L, ReadOnlySpan<byte> s)
     {
-        fixed (byte* p = s) lua_pushlstring(L, p, (nuint)s.Length);
+        fixed (byte* p = s) PushBytes(L, p, (nuint)s.Length);
+    }
+
+    // ---- allocating calls, each under the collector hold (see LuaCollectorHold) ----
+
+    internal void PushBytes(IntPtr L, byte* p, nuint length)
+    {
+        Gc.HoldCollector(L);
+        lua_pushlstring(L, p, length);
+    }
+
+    internal void NewTable(IntPtr L, int arrayItems, int fields)
+    {
+        Gc.HoldCollector(L);
+        lua_createtable(L, arrayItems, fields);
+    }
+
+    internal void* NewUserdata(IntPtr L, nuint size)
+    {
+        Gc.HoldCollector(L);
+        return lua_newuserdata(L, size);
+    }
+
+    internal int LoadChunk(IntPtr L, byte* chunk, nuint length, byte* name, byte* mode)
+    {
+        Gc.HoldCollector(L);
+        return luaL_loadbufferx(L, chunk, length, name, mode);
+    }
+
+    internal void RawSet(IntPtr L, int idx)
+    {
+        Gc.HoldAllocator(L);
+        lua_rawset(L, idx);
+    }
+
+    internal void RawSetI(IntPtr L, int idx, long n)
+    {
+        Gc.HoldAllocator(L);
+        lua_rawseti(L, idx, n);
+    }
+
+    /// <summary>Pops the top value into a registry slot.</summary>
+    internal int Ref(IntPtr L)
+    {
+        Gc.HoldAllocator(L);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    private void Unref(int r)
+    {
+        Gc.HoldAllocator(MainL);
+        luaL_unref(MainL, LUA_REGISTRYINDEX, r);
+    }
+
+    /// <summary>
+    /// Room for n more values above index top. Lua keeps LUA_MINSTACK slots free for a C function
+    /// (and for the base of every thread), so the common case makes no call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool EnsureStack(IntPtr L, int top, int n) => top + n <= LUA_MINSTACK || lua_checkstack(L, n) != 0;
+
+    internal static bool EnsureStack(IntPtr L, int n) => EnsureStack(L, lua_gettop(L), n);
+
+    private T StackOverflow<T>()
+    {
+        LogError("Lua stack overflow");
+        return default!;
+    }
+
+    /// <summary>lua_pcall from C#: the collector hold ends as control passes to Lua.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal int PCall(IntPtr L, int nargs, int nresults, int errfunc)
+    {
+        Gc.Release(L);
+        return lua_pcall(L, nargs, nresults, errfunc);
+    }
+
+    /// <summary>Where a script function was defined ("chunk:12"), for messages about its results.</summary>
+    internal string DescribeFunction(int functionRef)
+    {
+        IntPtr L = CurrentL;
+        int top = lua_gettop(L);
+        if (!EnsureStack(L, top, 2)) return "?";
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _describeRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, functionRef);
+        string where = PCall(L, 1, 1, 0) == LUA_OK && lua_type(L, -1) == LUA_TSTRING ? ReadStringRaw(L, -1) : "?";
+        lua_settop(L, top);
+        return where;
     }
 
     /// <summary>Reads a value known to be a string (never call on numbers: tolstring converts in place).</summary>
@@ -547,11 +728,13 @@ public sealed unsafe class LuaState : IDisposable
             LogError(BackgroundThreadError);
             return;
         }
+        Gc.Release(MainL);
         lua_close(MainL);
         _disposed = true;
         MainL = IntPtr.Zero;
         CurrentL = IntPtr.Zero;
         _self.Free();
+        Gc.Dispose();
         NativeMemory.Free(ErrorMarker);
         _pendingRefs.Clear();
     }

@@ -29,7 +29,7 @@ public sealed class LuaTable : LuaRef
         int top = lua_gettop(L);
         try
         {
-            lua_checkstack(L, 3);
+            if (!LuaState.EnsureStack(L, top, 3)) throw new LuaException("Lua stack overflow");
             PushOnto(L);
             State.PushString(L, key);
             lua_rawget(L, -2);
@@ -48,7 +48,7 @@ public sealed class LuaTable : LuaRef
         int top = lua_gettop(L);
         try
         {
-            lua_checkstack(L, 3);
+            if (!LuaState.EnsureStack(L, top, 3)) throw new LuaException("Lua stack overflow");
             PushOnto(L);
             lua_rawgeti(L, -1, index);
             return LuaConv<T>.Instance.Read(State, L, -1);
@@ -66,11 +66,11 @@ public sealed class LuaTable : LuaRef
         int top = lua_gettop(L);
         try
         {
-            lua_checkstack(L, 3);
+            if (!LuaState.EnsureStack(L, top, 3)) throw new LuaException("Lua stack overflow");
             PushOnto(L);
             State.PushString(L, key);
             LuaConv<T>.Instance.Push(State, L, value);
-            lua_rawset(L, -3);
+            State.RawSet(L, -3);
         }
         finally
         {
@@ -85,10 +85,10 @@ public sealed class LuaTable : LuaRef
         int top = lua_gettop(L);
         try
         {
-            lua_checkstack(L, 3);
+            if (!LuaState.EnsureStack(L, top, 3)) throw new LuaException("Lua stack overflow");
             PushOnto(L);
             LuaConv<T>.Instance.Push(State, L, value);
-            lua_rawseti(L, -2, index);
+            State.RawSetI(L, -2, index);
         }
         finally
         {
@@ -119,7 +119,7 @@ public sealed class LuaTable : LuaRef
         int top = lua_gettop(L);
         try
         {
-            lua_checkstack(L, 4);
+            if (!LuaState.EnsureStack(L, top, 4)) throw new LuaException("Lua stack overflow");
             PushOnto(L);
             lua_pushnil(L);
             while (lua_next(L, top + 1) != 0)

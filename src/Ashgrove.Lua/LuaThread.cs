@@ -84,6 +84,7 @@ public sealed class LuaThread : LuaRef
         int status;
         try
         {
+            State.Gc.Release(State.CurrentL);
             status = lua_resume(_co, State.CurrentL, argc);
         }
         finally

@@ -98,9 +98,9 @@ internal sealed unsafe class LuaClassRegistry
         PushAccessors(info.MethodsRef, info.GettersRef, info.SettersRef, missing);
         SetField(top + 1, "__newindex"u8);
         SetField(top + 1, "__index"u8);
-        PushClosure(L, _releaseId);
+        PushClosure(_s, L, _releaseId);
         SetField(top + 1, "__gc"u8);
-        PushClosure(L, _toStringId);
+        PushClosure(_s, L, _toStringId);
         SetField(top + 1, "__tostring"u8);
         lua_settop(L, top);
         return info;
@@ -127,10 +127,10 @@ internal sealed unsafe class LuaClassRegistry
             if (lua_type(L, -1) != LUA_TTABLE)
             {
                 lua_settop(L, -2);
-                lua_createtable(L, 0, 4);
+                _s.NewTable(L, 0, 4);
                 _s.PushString(L, parts[i]);
                 lua_pushvalue(L, -2);
-                lua_rawset(L, -4);
+                _s.RawSet(L, -4);
             }
             lua_copy(L, -1, -2);
             lua_settop(L, -2);
@@ -145,14 +145,14 @@ internal sealed unsafe class LuaClassRegistry
             if (lua_type(L, -1) != LUA_TTABLE)
             {
                 lua_settop(L, -2);
-                lua_createtable(L, 0, 4);
+                _s.NewTable(L, 0, 4);
             }
-            info.ClassTableRef = luaL_ref(L, LUA_REGISTRYINDEX);
+            info.ClassTableRef = _s.Ref(L);
             info.StaticGettersRef = NewTableRef();
             info.StaticSettersRef = NewTableRef();
             int emptyRef = NewTableRef();
             int missing = _s.AddCallable(new LuaMissingMember(info, true) { Name = name });
-            lua_createtable(L, 0, 3);
+            _s.NewTable(L, 0, 3);
             int mt = lua_gettop(L);
             PushAccessors(emptyRef, info.StaticGettersRef, info.StaticSettersRef, missing);
             SetField(mt, "__newindex"u8);
@@ -161,11 +161,11 @@ internal sealed unsafe class LuaClassRegistry
             lua_pushvalue(L, mt);
             lua_setmetatable(L, -2);
             lua_settop(L, mt - 1);
-            luaL_unref(L, LUA_REGISTRYINDEX, emptyRef); // kept alive by the accessor closures
+            _s.ReleaseRef(emptyRef); // kept alive by the accessor closures
         }
         _s.PushString(L, last);
         lua_rawgeti(L, LUA_REGISTRYINDEX, info.ClassTableRef);
-        lua_rawset(L, container);
+        _s.RawSet(L, container);
         lua_settop(L, top);
         return info;
     }
@@ -186,7 +186,7 @@ internal sealed unsafe class LuaClassRegistry
         IntPtr L = this.L;
         int top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
-        lua_createtable(L, 0, 1);
+        _s.NewTable(L, 0, 1);
         lua_rawgeti(L, LUA_REGISTRYINDEX, baseRef);
         SetField(top + 2, "__index"u8);
         lua_setmetatable(L, top + 1);
@@ -286,7 +286,7 @@ internal sealed unsafe class LuaClassRegistry
         lua_rawgeti(L, LUA_REGISTRYINDEX, info.ClassTableRef);
         _s.PushString(L, name);
         lua_pushinteger(L, value);
-        lua_rawset(L, top + 1);
+        _s.RawSet(L, top + 1);
         lua_settop(L, top);
         if (!info.Static.ContainsKey(name)) info.Static[name] = new LuaMember();
     }
@@ -349,7 +349,7 @@ internal sealed unsafe class LuaClassRegistry
             lua_pushnil(L);
             return;
         }
-        lua_checkstack(L, 4);
+        if (!LuaState.EnsureStack(L, 4)) throw new LuaException("Lua stack overflow");
         lua_rawgeti(L, LUA_REGISTRYINDEX, _s.WeakObjectsRef);
         if (_s.Objects.TryGetId(o, out int id))
         {
@@ -362,7 +362,7 @@ internal sealed unsafe class LuaClassRegistry
             lua_settop(L, -2);
         }
         id = _s.Objects.Add(o);
-        var h = (LuaObjectHeader*)lua_newuserdata(L, (nuint)sizeof(LuaObjectHeader));
+        var h = (LuaObjectHeader*)_s.NewUserdata(L, (nuint)sizeof(LuaObjectHeader));
         h->Magic = LuaObjectHeader.MagicValue;
         h->Handle = id;
         h->ClassId = info.Id;
@@ -370,7 +370,7 @@ internal sealed unsafe class LuaClassRegistry
         lua_rawgeti(L, LUA_REGISTRYINDEX, info.MetatableRef);
         lua_setmetatable(L, -2);
         lua_pushvalue(L, -1);
-        lua_rawseti(L, -3, id);
+        _s.RawSetI(L, -3, id);
         lua_copy(L, -1, -2);
         lua_settop(L, -2);
     }
@@ -420,17 +420,17 @@ internal sealed unsafe class LuaClassRegistry
         {
             int chunkRef = LoadRef(TrampolineSource(arity, results, skipFirst), "=[trampoline]");
             lua_rawgeti(L, LUA_REGISTRYINDEX, chunkRef);
-            luaL_unref(L, LUA_REGISTRYINDEX, chunkRef);
-            if (lua_pcall(L, 0, 1, 0) != LUA_OK) throw new InvalidOperationException("trampoline factory failed: " + _s.ReadErrorText(L, -1));
-            factoryRef = luaL_ref(L, LUA_REGISTRYINDEX);
+            _s.ReleaseRef(chunkRef);
+            if (_s.PCall(L, 0, 1, 0) != LUA_OK) throw new InvalidOperationException("trampoline factory failed: " + _s.ReadErrorText(L, -1));
+            factoryRef = _s.Ref(L);
             _factories[key] = factoryRef;
         }
         int top = lua_gettop(L);
         lua_checkstack(L, 4);
         lua_rawgeti(L, LUA_REGISTRYINDEX, factoryRef);
-        PushClosure(L, callableId);
+        PushClosure(_s, L, callableId);
         lua_pushlightuserdata(L, _s.ErrorMarker);
-        if (lua_pcall(L, 2, 1, 0) != LUA_OK)
+        if (_s.PCall(L, 2, 1, 0) != LUA_OK)
         {
             string e = _s.ReadErrorText(L, -1);
             lua_settop(L, top);
@@ -456,9 +456,10 @@ internal sealed unsafe class LuaClassRegistry
         return sb.ToString();
     }
 
-    public static void PushClosure(IntPtr L, int callableId)
+    public static void PushClosure(LuaState s, IntPtr L, int callableId)
     {
         lua_pushinteger(L, callableId);
+        s.Gc.HoldCollector(L);
         lua_pushcclosure(L, LuaDispatch.CallPtr, 1);
     }
 
@@ -469,7 +470,7 @@ internal sealed unsafe class LuaClassRegistry
         lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
         _s.PushString(L, key);
         PushTrampoline(L, callableId, arity, results, skipFirst);
-        lua_rawset(L, top + 1);
+        _s.RawSet(L, top + 1);
         lua_settop(L, top);
     }
 
@@ -479,8 +480,8 @@ internal sealed unsafe class LuaClassRegistry
         int top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
         _s.PushString(L, key);
-        PushClosure(L, callableId);
-        lua_rawset(L, top + 1);
+        PushClosure(_s, L, callableId);
+        _s.RawSet(L, top + 1);
         lua_settop(L, top);
     }
 
@@ -494,7 +495,7 @@ internal sealed unsafe class LuaClassRegistry
             lua_rawgeti(L, LUA_REGISTRYINDEX, r);
             _s.PushString(L, key);
             lua_pushnil(L);
-            lua_rawset(L, top + 1);
+            _s.RawSet(L, top + 1);
             lua_settop(L, top);
         }
     }
@@ -510,8 +511,8 @@ internal sealed unsafe class LuaClassRegistry
         lua_rawgeti(L, LUA_REGISTRYINDEX, methodsRef);
         lua_rawgeti(L, LUA_REGISTRYINDEX, gettersRef);
         lua_rawgeti(L, LUA_REGISTRYINDEX, settersRef);
-        PushClosure(L, missingId);
-        if (lua_pcall(L, 5, 2, 0) != LUA_OK)
+        PushClosure(_s, L, missingId);
+        if (_s.PCall(L, 5, 2, 0) != LUA_OK)
         {
             string e = _s.ReadErrorText(L, -1);
             lua_settop(L, top);
@@ -523,15 +524,15 @@ internal sealed unsafe class LuaClassRegistry
     private void SetField(int tableIndex, ReadOnlySpan<byte> key)
     {
         IntPtr L = this.L;
-        LuaState.PushAscii(L, key);
+        _s.PushAscii(L, key);
         lua_rotate(L, -2, 1);
-        lua_rawset(L, tableIndex);
+        _s.RawSet(L, tableIndex);
     }
 
     private int NewTableRef()
     {
-        lua_createtable(L, 0, 0);
-        return luaL_ref(L, LUA_REGISTRYINDEX);
+        _s.NewTable(L, 0, 0);
+        return _s.Ref(L);
     }
 
     private int LoadRef(string code, string name)
@@ -543,14 +544,14 @@ internal sealed unsafe class LuaClassRegistry
         fixed (byte* n = cname)
         fixed (byte* mode = "t\0"u8)
         {
-            if (luaL_loadbufferx(L, p, (nuint)bytes.Length, n, mode) != LUA_OK)
+            if (_s.LoadChunk(L, p, (nuint)bytes.Length, n, mode) != LUA_OK)
             {
                 string e = _s.ReadErrorText(L, -1);
                 lua_settop(L, -2);
                 throw new InvalidOperationException($"{name} does not compile: {e}");
             }
         }
-        return luaL_ref(L, LUA_REGISTRYINDEX);
+        return _s.Ref(L);
     }
 
     internal static bool IsUnmanaged<T>() => !RuntimeHelpers.IsReferenceOrContainsReferences<T>();

@@ -6,7 +6,8 @@ namespace Ashgrove.Lua.Binding;
 
 /// <summary>
 /// The native entry points. None of them raises a Lua error: a failure returns the state's error
-/// marker and a message, and the Lua trampoline around the closure raises it with error().
+/// marker and a message, and the Lua trampoline around the closure raises it with error(). The
+/// collector hold a callback took while pushing ends before control goes back to Lua.
 /// </summary>
 internal static unsafe class LuaDispatch
 {
@@ -17,6 +18,7 @@ internal static unsafe class LuaDispatch
     {
         LuaState? s = null;
         LuaCallable? c = null;
+        int results;
         try
         {
             s = LuaState.FromL(L);
@@ -26,7 +28,7 @@ internal static unsafe class LuaDispatch
             s.CurrentL = L;
             try
             {
-                return c.Invoke(s, L);
+                results = c.Invoke(s, L);
             }
             finally
             {
@@ -35,7 +37,21 @@ internal static unsafe class LuaDispatch
         }
         catch (Exception e)
         {
-            return Fail(L, s, Describe(c, e));
+            results = Fail(L, s, Describe(c, e));
+        }
+        if (s != null) Release(s, L);
+        return results;
+    }
+
+    private static void Release(LuaState s, IntPtr L)
+    {
+        try
+        {
+            s.Gc.Release(L);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only the log can throw here; the results are on the stack already.
         }
     }
 

@@ -65,3 +65,23 @@ internal sealed class LuaToStringMember : LuaCallable
         return 1;
     }
 }
+
+/// <summary>
+/// Logs the error of a guarded __gc finalizer (its message and traceback, from the handler) in
+/// Lua's own words for a finalizer error; the finalizer's caller, the collector, goes on.
+/// </summary>
+internal sealed class LuaFinalizerReport : LuaCallable
+{
+    public override int ArgCount => 1;
+    public override int ResultCount => 0;
+
+    public override int Invoke(LuaState s, IntPtr L)
+    {
+        string text = lua_type(L, 1) == LUA_TSTRING ? s.ReadStringRaw(L, 1) : "no message";
+        int line = text.IndexOf('\n', StringComparison.Ordinal);
+        s.LogError(line < 0
+            ? $"error in __gc metamethod ({text})"
+            : $"error in __gc metamethod ({text[..line]}){text[line..]}");
+        return 0;
+    }
+}

@@ -27,7 +27,7 @@ internal sealed unsafe class LuaModuleSearcher : LuaCallable
         fixed (byte* p = chunk)
         fixed (byte* n = chunkName)
         fixed (byte* mode = "bt\0"u8)
-            status = luaL_loadbufferx(L, p == null ? mode : p, (nuint)chunk.Length, n, mode);
+            status = s.LoadChunk(L, p == null ? mode : p, (nuint)chunk.Length, n, mode);
         if (status != LUA_OK)
             throw new LuaException($"error loading module '{name}':\n\t{s.ReadErrorText(L, -1)}");
         s.PushString(L, name);

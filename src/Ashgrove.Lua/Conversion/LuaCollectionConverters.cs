@@ -13,7 +13,7 @@ internal sealed class LuaArrayConverter<TElement> : LuaConverter<TElement[]>
         idx = lua_absindex(L, idx);
         int n = (int)lua_rawlen(L, idx);
         var result = new TElement[n];
-        lua_checkstack(L, 2);
+        if (!LuaState.EnsureStack(L, 2)) throw new LuaException("Lua stack overflow");
         for (int i = 0; i < n; i++)
         {
             lua_rawgeti(L, idx, i + 1);
@@ -30,12 +30,12 @@ internal sealed class LuaArrayConverter<TElement> : LuaConverter<TElement[]>
             lua_pushnil(L);
             return;
         }
-        lua_checkstack(L, 3);
-        lua_createtable(L, value.Length, 0);
+        if (!LuaState.EnsureStack(L, 3)) throw new LuaException("Lua stack overflow");
+        s.NewTable(L, value.Length, 0);
         for (int i = 0; i < value.Length; i++)
         {
             LuaConv<TElement>.Instance.Push(s, L, value[i]);
-            lua_rawseti(L, -2, i + 1);
+            s.RawSetI(L, -2, i + 1);
         }
     }
 
@@ -69,12 +69,12 @@ internal sealed class LuaListConverter<TElement> : LuaConverter<List<TElement>>
             s.Classes.PushObject(L, value);
             return;
         }
-        lua_checkstack(L, 3);
-        lua_createtable(L, value.Count, 0);
+        if (!LuaState.EnsureStack(L, 3)) throw new LuaException("Lua stack overflow");
+        s.NewTable(L, value.Count, 0);
         for (int i = 0; i < value.Count; i++)
         {
             LuaConv<TElement>.Instance.Push(s, L, value[i]);
-            lua_rawseti(L, -2, i + 1);
+            s.RawSetI(L, -2, i + 1);
         }
     }
 
@@ -97,7 +97,7 @@ internal sealed class LuaDictionaryConverter<TKey, TValue> : LuaConverter<Dictio
         if (t != LUA_TTABLE) throw LuaConverters.Mismatch(L, idx, "table");
         idx = lua_absindex(L, idx);
         var result = new Dictionary<TKey, TValue>();
-        lua_checkstack(L, 3);
+        if (!LuaState.EnsureStack(L, 3)) throw new LuaException("Lua stack overflow");
         lua_pushnil(L);
         while (lua_next(L, idx) != 0)
         {
@@ -116,13 +116,14 @@ internal sealed class LuaDictionaryConverter<TKey, TValue> : LuaConverter<Dictio
             lua_pushnil(L);
             return;
         }
-        lua_checkstack(L, 4);
-        lua_createtable(L, 0, value.Count);
+        if (!LuaState.EnsureStack(L, 4)) throw new LuaException("Lua stack overflow");
+        s.NewTable(L, 0, value.Count);
         foreach (KeyValuePair<TKey, TValue> kv in value)
         {
+            LuaConverters.CheckKey(kv.Key);
             LuaConv<TKey>.Instance.Push(s, L, kv.Key);
             LuaConv<TValue>.Instance.Push(s, L, kv.Value);
-            lua_rawset(L, -3);
+            s.RawSet(L, -3);
         }
     }
 

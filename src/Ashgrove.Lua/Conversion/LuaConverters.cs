@@ -45,6 +45,13 @@ internal static unsafe class LuaConverters
     private static object? Make(Type generic, params Type[] args)
         => Activator.CreateInstance(generic.MakeGenericType(args));
 
+    /// <summary>Lua raises on a NaN table key (and nil, which no dictionary holds); refuse it before the raw set.</summary>
+    public static void CheckKey<TKey>(TKey key)
+    {
+        if ((key is double d && double.IsNaN(d)) || (key is float f && float.IsNaN(f)))
+            throw new LuaException("a table key cannot be NaN");
+    }
+
     public static LuaArgumentException Mismatch(IntPtr L, int idx, string expected)
         => new(idx, $"{expected} expected, got {LuaState.TypeName(lua_type(L, idx))}");
 
@@ -186,7 +193,7 @@ internal sealed unsafe class LuaBytesConverter : LuaConverter<byte[]>
             lua_pushnil(L);
             return;
         }
-        fixed (byte* p = value) lua_pushlstring(L, p == null ? (byte*)&p : p, (nuint)value.Length);
+        fixed (byte* p = value) s.PushBytes(L, p == null ? (byte*)&p : p, (nuint)value.Length);
     }
 
     public override int Score(LuaState s, IntPtr L, int idx) => lua_type(L, idx) switch

@@ -90,24 +90,25 @@ internal sealed unsafe class LuaAnyConverter : LuaConverter<object>
 
     private void PushList(LuaState s, IntPtr L, IList list)
     {
-        lua_checkstack(L, 4);
-        lua_createtable(L, list.Count, 0);
+        if (!LuaState.EnsureStack(L, 4)) throw new LuaException("Lua stack overflow");
+        s.NewTable(L, list.Count, 0);
         for (int i = 0; i < list.Count; i++)
         {
             Push(s, L, list[i]!);
-            lua_rawseti(L, -2, i + 1);
+            s.RawSetI(L, -2, i + 1);
         }
     }
 
     private void PushDictionary(LuaState s, IntPtr L, IDictionary dict)
     {
-        lua_checkstack(L, 4);
-        lua_createtable(L, 0, dict.Count);
+        if (!LuaState.EnsureStack(L, 4)) throw new LuaException("Lua stack overflow");
+        s.NewTable(L, 0, dict.Count);
         foreach (DictionaryEntry e in dict)
         {
+            LuaConverters.CheckKey(e.Key);
             Push(s, L, e.Key);
             Push(s, L, e.Value!);
-            lua_rawset(L, -3);
+            s.RawSet(L, -3);
         }
     }
 
@@ -120,7 +121,7 @@ internal sealed class LuaRefConverter : LuaConverter<LuaRef>
     public static LuaRef Make(LuaState s, IntPtr L, int idx)
     {
         lua_pushvalue(L, idx);
-        return new LuaRef(s, luaL_ref(L, LUA_REGISTRYINDEX));
+        return new LuaRef(s, s.Ref(L));
     }
 
     public override LuaRef Read(LuaState s, IntPtr L, int idx) => lua_type(L, idx) <= LUA_TNIL ? null! : Make(s, L, idx);
@@ -133,7 +134,7 @@ internal sealed class LuaTableConverter : LuaConverter<LuaTable>
     public static LuaTable Make(LuaState s, IntPtr L, int idx)
     {
         lua_pushvalue(L, idx);
-        return new LuaTable(s, luaL_ref(L, LUA_REGISTRYINDEX));
+        return new LuaTable(s, s.Ref(L));
     }
 
     public override LuaTable Read(LuaState s, IntPtr L, int idx) => lua_type(L, idx) switch
@@ -152,7 +153,7 @@ internal sealed class LuaFunctionConverter : LuaConverter<LuaFunction>
     public static LuaFunction Make(LuaState s, IntPtr L, int idx)
     {
         lua_pushvalue(L, idx);
-        return new LuaFunction(s, luaL_ref(L, LUA_REGISTRYINDEX));
+        return new LuaFunction(s, s.Ref(L));
     }
 
     public override LuaFunction Read(LuaState s, IntPtr L, int idx) => lua_type(L, idx) switch
@@ -172,7 +173,7 @@ internal sealed class LuaThreadConverter : LuaConverter<LuaThread>
     {
         IntPtr co = lua_tothread(L, idx);
         lua_pushvalue(L, idx);
-        return new LuaThread(s, luaL_ref(L, LUA_REGISTRYINDEX), co, started: true);
+        return new LuaThread(s, s.Ref(L), co, started: true);
     }
 
     public override LuaThread Read(LuaState s, IntPtr L, int idx) => lua_type(L, idx) switch

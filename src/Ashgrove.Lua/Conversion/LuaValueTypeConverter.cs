@@ -45,7 +45,7 @@ internal sealed unsafe class LuaValueTypeConverter<T> : LuaConverter<T> where T 
     public override void Push(LuaState s, IntPtr L, T value)
     {
         LuaClassInfo info = Info(s);
-        byte* p = (byte*)lua_newuserdata(L, (nuint)(LuaValueHeader.Size + sizeof(T)));
+        byte* p = (byte*)s.NewUserdata(L, (nuint)(LuaValueHeader.Size + sizeof(T)));
         var h = (LuaValueHeader*)p;
         h->Magic = LuaValueHeader.MagicValue;
         h->ClassId = info.Id;

@@ -9,12 +9,14 @@ namespace Ashgrove.Lua.Native;
 /// <summary>
 /// Raw Lua 5.3 C API, with the C names. Only functions are declared here; the C macros
 /// (lua_pcall, lua_tostring, lua_pop, ...) are spelled out by the callers.
-/// Anything that can raise a Lua error unprotected must not be called from a C# callback.
+/// Anything that can raise a Lua error unprotected must not be called from C#. The functions
+/// that allocate (marked "allocates") may step the collector or fail for memory: call them only
+/// under the state's collector hold (<see cref="LuaCollectorHold"/>), through LuaState's helpers.
 /// </summary>
 /// <remarks>
-/// SuppressGCTransition marks functions that never run Lua code or a __gc finalizer (which may
-/// be ours): they do not allocate, or (lua_checkstack) only grow the stack, which takes no GC
-/// step. They are the hot path of every call.
+/// SuppressGCTransition marks functions that never allocate, run Lua code or call back into
+/// C# (a __gc finalizer may be ours, and so is the allocator while the hold is on). They are the
+/// hot path of every call.
 /// </remarks>
 internal static unsafe partial class LuaNative
 {
@@ -48,8 +50,12 @@ internal static unsafe partial class LuaNative
     public const int LUA_REFNIL = -1;
     public const int LUA_MINSTACK = 20;
 
+    public const int LUA_GCSTOP = 0;
+    public const int LUA_GCRESTART = 1;
     public const int LUA_GCCOLLECT = 2;
     public const int LUA_GCCOUNT = 3;
+    public const int LUA_GCSTEP = 5;
+    public const int LUA_GCISRUNNING = 9;
 
     public static int lua_upvalueindex(int i) => LUA_REGISTRYINDEX - i;
 
@@ -90,9 +96,17 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib)] public static partial IntPtr luaL_newstate();
     [LibraryImport(Lib)] public static partial void luaL_openlibs(IntPtr L);
     [LibraryImport(Lib)] public static partial void lua_close(IntPtr L);
+    /// <summary>Allocates.</summary>
     [LibraryImport(Lib)] public static partial IntPtr lua_newthread(IntPtr L);
     [LibraryImport(Lib)] public static partial IntPtr lua_atpanic(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> panicf);
     [LibraryImport(Lib)] public static partial int lua_gc(IntPtr L, int what, int data);
+    /// <summary>
+    /// lua_gc for the requests that cannot step the collector: LUA_GCISRUNNING, LUA_GCCOUNT and
+    /// LUA_GCSTEP with a negative amount, which only lends the collector credit.
+    /// </summary>
+    [LibraryImport(Lib, EntryPoint = "lua_gc"), SuppressGCTransition] public static partial int lua_gc_nostep(IntPtr L, int what, int data);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial IntPtr lua_getallocf(IntPtr L, void** ud);
+    [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_setallocf(IntPtr L, IntPtr f, void* ud);
 
     // stack
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_absindex(IntPtr L, int idx);
@@ -101,7 +115,8 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushvalue(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial void lua_rotate(IntPtr L, int idx, int n);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_copy(IntPtr L, int fromidx, int toidx);
-    [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_checkstack(IntPtr L, int n);
+    /// <summary>Allocates (protected: answers 0 when the stack cannot grow).</summary>
+    [LibraryImport(Lib)] public static partial int lua_checkstack(IntPtr L, int n);
     [LibraryImport(Lib)] public static partial void lua_xmove(IntPtr from, IntPtr to, int n);
 
     // access
@@ -122,7 +137,9 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushnil(IntPtr L);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushnumber(IntPtr L, double n);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushinteger(IntPtr L, long n);
+    /// <summary>Allocates.</summary>
     [LibraryImport(Lib)] public static partial byte* lua_pushlstring(IntPtr L, byte* s, nuint len);
+    /// <summary>Allocates.</summary>
     [LibraryImport(Lib)] public static partial void lua_pushcclosure(IntPtr L, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushboolean(IntPtr L, int b);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushlightuserdata(IntPtr L, void* p);
@@ -132,10 +149,13 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawget(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawgeti(IntPtr L, int idx, long n);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawgetp(IntPtr L, int idx, void* p);
+    /// <summary>Allocates (a new key may grow the table).</summary>
     [LibraryImport(Lib)] public static partial void lua_rawset(IntPtr L, int idx);
+    /// <summary>Allocates (a new key may grow the table).</summary>
     [LibraryImport(Lib)] public static partial void lua_rawseti(IntPtr L, int idx, long n);
-    [LibraryImport(Lib)] public static partial void lua_rawsetp(IntPtr L, int idx, void* p);
+    /// <summary>Allocates.</summary>
     [LibraryImport(Lib)] public static partial void lua_createtable(IntPtr L, int narr, int nrec);
+    /// <summary>Allocates.</summary>
     [LibraryImport(Lib)] public static partial void* lua_newuserdata(IntPtr L, nuint sz);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_getmetatable(IntPtr L, int objindex);
     [LibraryImport(Lib)] public static partial int lua_setmetatable(IntPtr L, int objindex);
@@ -145,18 +165,19 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lib)] public static partial int lua_pcallk(IntPtr L, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);
     [LibraryImport(Lib)] public static partial int lua_resume(IntPtr L, IntPtr from, int narg);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_status(IntPtr L);
+    /// <summary>Allocates (the parser runs protected, but may step the collector).</summary>
     [LibraryImport(Lib)] public static partial int luaL_loadbufferx(IntPtr L, byte* buff, nuint sz, byte* name, byte* mode);
 
     // references
+    /// <summary>Allocates (a registry slot).</summary>
     [LibraryImport(Lib)] public static partial int luaL_ref(IntPtr L, int t);
+    /// <summary>Allocates (the free list's slot).</summary>
     [LibraryImport(Lib)] public static partial void luaL_unref(IntPtr L, int t, int r);
 
     public static int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc)
         => lua_pcallk(L, nargs, nresults, errfunc, IntPtr.Zero, IntPtr.Zero);
 
     public static void lua_pop(IntPtr L, int n) => lua_settop(L, -n - 1);
-
-    public static void lua_newtable(IntPtr L) => lua_createtable(L, 0, 0);
 
     public static int lua_pushglobaltable(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
 

@@ -83,7 +83,9 @@ public sealed class LuaServer : IDisposable
 
     /// <summary>
     /// Loads the module through the loader, runs it, then calls its global <see cref="EntryFunction"/>
-    /// when that is a function. Script errors are logged with a traceback; nothing is thrown.
+    /// when that is a function, also after the chunk failed part-way (what it defined before the
+    /// error stays defined, and the caller carries on). Script errors are logged with a traceback;
+    /// nothing is thrown.
     /// </summary>
     public void StartEntryModule(string name = EntryModule)
     {
@@ -97,7 +99,6 @@ public sealed class LuaServer : IDisposable
         {
             if (chunk == null) return;
             chunk.Call();
-            if (!chunk.LastCallSucceeded) return;
         }
         if (State.GetGlobal<object>(EntryFunction) is not LuaRef main) return;
         using (main)

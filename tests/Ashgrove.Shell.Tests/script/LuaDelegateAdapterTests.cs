@@ -1,4 +1,6 @@
 using Ashgrove.Engine;
+using Ashgrove.Engine.Assets;
+using Ashgrove.Engine.UI;
 using Ashgrove.Lua;
 using EngineObject = Ashgrove.Engine.Object;
 
@@ -59,5 +61,49 @@ public class LuaDelegateAdapterTests
         Assert.Equal(0, f());
         Assert.Null(s("a"));
         Assert.Equal(2, world.Errors.Count(e => e.Contains("stack traceback:")));
+    }
+
+    [Theory]
+    [InlineData("comparison", "'abc'", "number expected, got string")]
+    [InlineData("count", "'text'", "number expected, got string")]
+    [InlineData("count", "nil", "number expected, got nil")]
+    [InlineData("predicate", "{}", "boolean expected, got table")]
+    [InlineData("rename", "{}", "string expected, got table")]
+    [InlineData("sprite", "5", "Sprite expected, got number")]
+    [InlineData("validate", "'a'", "number expected, got string")]
+    public void AFirstResultOfTheWrongKindIsAScriptErrorAndGivesTheDefault(string adapter, string result, string why)
+    {
+        using var world = new ScriptWorld();
+        world.Run($"f = function() return {result} end");
+        using var fn = world.Global<LuaFunction>("f");
+
+        (object? got, object? fallback) = adapter switch
+        {
+            "comparison" => ((object?)fn.ToDelegate<Comparison<int>>()(1, 2), (object?)0),
+            "count" => (fn.ToDelegate<Func<int>>()(), 0),
+            "predicate" => (fn.ToDelegate<Predicate<int>>()(1), false),
+            "rename" => (fn.ToDelegate<Func<string, string>>()("a"), null),
+            "sprite" => (fn.ToDelegate<Func<string, Sprite>>()("icon"), null),
+            "validate" => (fn.ToDelegate<InputField.OnValidateInput>()("ab", 2, 'c'), '\0'),
+            _ => throw new ArgumentOutOfRangeException(nameof(adapter)),
+        };
+
+        Assert.Equal(fallback, got);
+        Assert.Equal($"bad result #1 from the script function at test:1 ({why})", Assert.Single(world.Errors));
+    }
+
+    [Fact]
+    public void ASortWhoseComparisonAnswersTextGoesOnWithoutAnException()
+    {
+        using var world = new ScriptWorld();
+        world.Run("cmp = function(a, b) return 'less' end");
+        using var fn = world.Global<LuaFunction>("cmp");
+        var list = new List<int> { 3, 1, 2 };
+
+        list.Sort(fn.ToDelegate<Comparison<int>>());
+
+        Assert.Equal(3, list.Count);
+        Assert.NotEmpty(world.Errors);
+        Assert.All(world.Errors, e => Assert.StartsWith("bad result #1 from the script function at test:1", e));
     }
 }

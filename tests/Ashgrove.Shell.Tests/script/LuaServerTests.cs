@@ -71,6 +71,23 @@ public class LuaServerTests
     }
 
     [Fact]
+    public void AnEntryChunkThatFailsAfterDefiningMainIsLoggedAndMainStillRuns()
+    {
+        using var world = new ScriptWorld();
+        world.AddModule("auto_update", """
+            function main() ran = "main" end
+            local settings = nil
+            settings.volume = 1
+            """);
+
+        world.Server.StartEntryModule();
+
+        Assert.Equal("main", world.Global<string>("ran"));
+        var error = Assert.Single(world.Errors);
+        Assert.StartsWith("auto_update:3: attempt to index a nil value (local 'settings')\nstack traceback:", error);
+    }
+
+    [Fact]
     public void MainThatIsNotAFunctionIsSkipped()
     {
         using var world = new ScriptWorld();
