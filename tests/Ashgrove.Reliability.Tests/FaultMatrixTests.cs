@@ -44,9 +44,6 @@ public class FaultMatrixTests
         public required string ManifestFile { get; init; }
         public required byte[] ManifestBytes { get; init; }
         public string? Tmpfs { get; set; }
-
-        /// <summary>Undoes damage done to the store, for the recovery run.</summary>
-        public Action? Repair { get; set; }
     }
 
     private static readonly Dictionary<string, Case> Cases = new()
@@ -119,8 +116,8 @@ public class FaultMatrixTests
             files.Add(files[0]!.DeepClone());
             return System.Text.Encoding.UTF8.GetBytes(m.ToJsonString());
         })),
-        ["store: files folder is a plain file"] = new(Outcome.Unknow, (w, f) => PlainFileFor(w, f, XFat.luaFolder)),
-        ["store: bundle folder is a plain file"] = new(Outcome.Unknow, (w, f) => PlainFileFor(w, f, XFat.bundleFolder)),
+        ["store: files folder is a plain file"] = new(Outcome.Unknow, (w, _) => PlainFileFor(w, XFat.luaFolder)),
+        ["store: bundle folder is a plain file"] = new(Outcome.Unknow, (w, _) => PlainFileFor(w, XFat.bundleFolder)),
     };
 
     private static readonly Case FullDisk = new(Outcome.AsksThenDeclined, (w, f) => f.Tmpfs = Tmpfs.Mount(w.DataFolder, "2m"), Large: true);
@@ -187,7 +184,6 @@ public class FaultMatrixTests
             // With the fault gone, the next launch completes the update from what was left.
             world.Server!.Faults.Clear();
             File.WriteAllBytes(fixture.ManifestFile, fixture.ManifestBytes);
-            fixture.Repair?.Invoke();
             if (fixture.Tmpfs != null) Tmpfs.Resize(fixture.Tmpfs, "32m");
             world.Gateway = world.Server.BaseUrl;
             world.Relaunch();
@@ -226,11 +222,10 @@ public class FaultMatrixTests
         w.Relaunch();
     }
 
-    private static void PlainFileFor(UpdateWorld w, Fixture f, string folder)
+    private static void PlainFileFor(UpdateWorld w, string folder)
     {
         var path = Path.Combine(w.DataFolder, folder);
         File.WriteAllText(path, "not a folder");
-        f.Repair = () => File.Delete(path);
     }
 
     private static List<string> Escapes() =>

@@ -16,17 +16,18 @@ public static partial class Updater
     public static string _GetResPersistentPath(XFat.Entry entry)
     {
         ArgumentNullException.ThrowIfNull(entry);
-        var folder = entry.type switch
-        {
-            XFat.EntryType.File => XFat.FileDataPath,
-            XFat.EntryType.Pack => XFat.PackDataPath,
-            _ => Application.persistentDataPath,
-        };
-        var path = XFat.GetStoredFilePath(folder, entry);
+        var path = XFat.GetStoredFilePath(StoreFolderOf(entry), entry);
         // Entry names may hold "/": the file then lies in a sub-folder.
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         return path;
     }
+
+    private static string StoreFolderOf(XFat.Entry entry) => entry.type switch
+    {
+        XFat.EntryType.File => XFat.FileDataPath,
+        XFat.EntryType.Pack => XFat.PackDataPath,
+        _ => Application.persistentDataPath,
+    };
 
     /// <summary>Stores the sample in its ring slot and returns the mean of all slots, unwritten ones counting as 0.</summary>
     public static float _CalDownloadAverage(int currentCount, int maxCount, float[] averageList, float currentSpeed)
@@ -147,8 +148,40 @@ public static partial class Updater
         catch (Exception e) when (IsStoreFailure(e))
         {
             FailRun($"UpdateResource: {entry.name} cannot be stored. {e.Message}");
+            RemoveFileInPlaceOfFolder(entry);
             path = "";
             return false;
+        }
+    }
+
+    // A plain file where the store keeps a folder (a damaged or hand-edited data folder) would
+    // fail every later run the same way; it holds nothing the store names, so it goes, and the
+    // next run stores the entry.
+    private static void RemoveFileInPlaceOfFolder(XFat.Entry entry)
+    {
+        string root = Path.GetFullPath(Application.persistentDataPath);
+        string? dir;
+        try
+        {
+            dir = Path.GetDirectoryName(Path.GetFullPath(XFat.GetStoredFilePath(StoreFolderOf(entry), entry)));
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            return;
+        }
+        for (; dir != null && dir.Length > root.Length && dir.StartsWith(root, StringComparison.Ordinal); dir = Path.GetDirectoryName(dir))
+        {
+            if (!System.IO.File.Exists(dir)) continue;
+            try
+            {
+                System.IO.File.Delete(dir);
+                Log.Warning($"UpdateResource: {dir} is a file where the store keeps a folder; removed for the next run .");
+            }
+            catch (Exception e) when (IsStoreFailure(e))
+            {
+                Log.Error($"UpdateResource: {dir} is a file where the store keeps a folder and cannot be removed. {e.Message}");
+            }
+            return;
         }
     }
 
