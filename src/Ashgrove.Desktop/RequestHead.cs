@@ -7,36 +7,15 @@ namespace Ashgrove.Desktop;
 /// few headers that decide how the connection goes on. Only origin-form targets ("/path?query")
 /// are taken; anything else is a bad request.
 /// </summary>
-internal sealed class RequestHead
+/// <param name="Method">The method, such as GET.</param>
+/// <param name="Target">The request target exactly as sent.</param>
+/// <param name="Path">The percent-decoded path, without the query.</param>
+/// <param name="Query">The query without its '?'; "" when there is none.</param>
+/// <param name="KeepAlive">The client wants the connection kept for another request (HTTP/1.1 without "Connection: close").</param>
+/// <param name="HasBody">The request announces a body, which is never read: the connection ends after the answer.</param>
+internal sealed record RequestHead(string Method, string Target, string Path, string Query, bool KeepAlive, bool HasBody)
 {
     private HashSet<string>? queryKeys_;
-
-    private RequestHead(string method, string target, string path, string query, bool keepAlive, bool hasBody)
-    {
-        Method = method;
-        Target = target;
-        Path = path;
-        Query = query;
-        KeepAlive = keepAlive;
-        HasBody = hasBody;
-    }
-
-    public string Method { get; }
-
-    /// <summary>The request target exactly as sent.</summary>
-    public string Target { get; }
-
-    /// <summary>The percent-decoded path, without the query.</summary>
-    public string Path { get; }
-
-    /// <summary>The query without its '?'; "" when there is none.</summary>
-    public string Query { get; }
-
-    /// <summary>The client wants the connection kept for another request (HTTP/1.1 without "Connection: close").</summary>
-    public bool KeepAlive { get; }
-
-    /// <summary>The request announces a body, which is never read: the connection ends after the answer.</summary>
-    public bool HasBody { get; }
 
     /// <summary>The head (request line and headers, without the blank line ending them), or null when it is malformed.</summary>
     public static RequestHead? Parse(ReadOnlySpan<byte> bytes)
