@@ -1,31 +1,29 @@
+using System.Net.Sockets;
 using Ashgrove.Engine;
 using Ashgrove.Shell.Shell;
-using Ashgrove.UpdateServer;
+using Ashgrove.Shell.Update;
 
 namespace Ashgrove.Desktop;
 
 /// <summary>
-/// The update service run inside the desktop program when no --gateway is given: it serves the
+/// The release service run inside the desktop program when no --gateway is given: it serves the
 /// releases that the Desktop build published beside the program, on 127.0.0.1 with a free port,
 /// so that a fresh machine gets a real content update on its first start. The gateway and the
 /// inner content root point at it until the program quits.
 /// </summary>
 public sealed class LocalUpdateService
 {
-    /// <summary>Testing only: a fault of the update service in its command-line form, such as "stall=20000,after=200000,path=/content/*".</summary>
-    public const string FaultVariable = "ASHGROVE_TEST_UPDATE_FAULT";
+    private ReleaseServer? server;
 
-    private UpdateServerHost? host;
-
-    private LocalUpdateService(UpdateServerHost host)
+    private LocalUpdateService(ReleaseServer server)
     {
-        this.host = host;
+        this.server = server;
     }
 
     /// <summary>The published releases beside the program.</summary>
     public static string DefaultReleasesDir => Path.Combine(AppContext.BaseDirectory, "Releases");
 
-    public string BaseUrl { get; private set; } = "";
+    public string BaseUrl => server?.BaseUrl ?? "";
 
     /// <summary>
     /// Starts the service over the releases folder and points the client at it; null (with the
@@ -34,32 +32,28 @@ public sealed class LocalUpdateService
     /// </summary>
     public static LocalUpdateService? Start(string releasesDir)
     {
-        if (!File.Exists(Path.Combine(releasesDir, "version.json")))
+        if (!File.Exists(Path.Combine(releasesDir, ReleaseService.VersionFile)))
         {
             Log.Warning($"Ashgrove.Desktop: no published releases in {releasesDir}; the content update goes to {GameConfig.Gateway}");
             return null;
         }
-        var options = new UpdateServerOptions { ReleasesFolder = releasesDir };
-        var host = new UpdateServerHost();
+        ReleaseServer started;
         try
         {
-            if (Environment.GetEnvironmentVariable(FaultVariable) is { Length: > 0 } fault) options.Faults.Add(FaultRule.Parse(fault));
-            // Before the first frame: nothing runs on the main thread yet, so waiting here holds nothing up.
-            string url = host.StartAsync(options).GetAwaiter().GetResult();
-            var service = new LocalUpdateService(host) { BaseUrl = url };
-            GameConfig.Gateway = url;
-            GameConfig.InnerResRootUrl = host.ContentBaseUrl + "cn/";
-            Log.Info($"Ashgrove.Desktop: update service on {url}, releases {releasesDir}");
-            Application.quitting += service.Stop;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => service.Stop(quiet: true);
-            return service;
+            started = ReleaseServer.Start(releasesDir);
         }
-        catch (Exception e) when (e is FormatException or IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+        catch (SocketException e)
         {
             Log.Error($"Ashgrove.Desktop: the update service could not start: {e.Message}");
-            host.DisposeAsync().AsTask().GetAwaiter().GetResult();
             return null;
         }
+        var service = new LocalUpdateService(started);
+        GameConfig.Gateway = started.BaseUrl;
+        GameConfig.InnerResRootUrl = started.ContentBaseUrl + "cn/";
+        Log.Info($"Ashgrove.Desktop: update service on {started.BaseUrl}, releases {releasesDir}");
+        Application.quitting += service.Stop;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => service.Stop(quiet: true);
+        return service;
     }
 
     /// <summary>Stops serving; a second call does nothing.</summary>
@@ -68,9 +62,9 @@ public sealed class LocalUpdateService
     // At process exit the log may already be closed.
     private void Stop(bool quiet)
     {
-        var h = Interlocked.Exchange(ref host, null);
-        if (h == null) return;
-        h.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        var s = Interlocked.Exchange(ref server, null);
+        if (s == null) return;
+        s.Dispose();
         if (!quiet) Log.Info("Ashgrove.Desktop: update service stopped");
     }
 }

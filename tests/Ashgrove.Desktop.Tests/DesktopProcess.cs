@@ -17,17 +17,17 @@ internal sealed class DesktopProcess : IDisposable
     /// The program in its own output folder, beside the built-in content its build made; the same
     /// configuration as this test assembly.
     /// </summary>
-    public static string ProgramDll
+    public static string ProgramDll => BuiltDll("src", "Ashgrove.Desktop");
+
+    /// <summary>A project's built assembly in the same configuration as this test assembly, such as ("tools", "Ashgrove.UpdateServer").</summary>
+    public static string BuiltDll(string folder, string project)
     {
-        get
-        {
-            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-            string framework = here.Name, configuration = here.Parent!.Name;
-            var root = here;
-            while (root != null && !File.Exists(Path.Combine(root.FullName, "Ashgrove.slnx"))) root = root.Parent;
-            if (root == null) throw new InvalidOperationException("cannot find the repository root above " + here.FullName);
-            return Path.Combine(root.FullName, "src", "Ashgrove.Desktop", "bin", configuration, framework, "Ashgrove.Desktop.dll");
-        }
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name, configuration = here.Parent!.Name;
+        var root = here;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Ashgrove.slnx"))) root = root.Parent;
+        if (root == null) throw new InvalidOperationException("cannot find the repository root above " + here.FullName);
+        return Path.Combine(root.FullName, folder, project, "bin", configuration, framework, project + ".dll");
     }
 
     public string LogText => File.Exists(LogFile) ? File.ReadAllText(LogFile) : "";

@@ -18,9 +18,6 @@ internal sealed class UpdateProcess : IDisposable
 
     public string DataDir { get; }
 
-    /// <summary>Environment variables of the next runs.</summary>
-    public Dictionary<string, string> Environment { get; } = new();
-
     /// <summary>The releases the Desktop build published beside the program.</summary>
     public static string Releases => Path.Combine(Path.GetDirectoryName(DesktopProcess.ProgramDll)!, "Releases");
 
@@ -76,7 +73,6 @@ internal sealed class UpdateProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);
-        foreach (var (k, v) in Environment) psi.Environment[k] = v;
         return Process.Start(psi)!;
     }
 

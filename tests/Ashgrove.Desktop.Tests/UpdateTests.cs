@@ -51,13 +51,13 @@ public sealed class UpdateTests : IDisposable
     [WindowFact]
     public void MidDownloadTheProgressBarIsFilledAsFarAsTheDownloadGot()
     {
-        // The service sends 45% of the pack and then holds the rest until it stops.
+        // The update service, over the same releases, sends 45% of the pack and then holds the rest until it stops.
         var pack = Directory.GetFiles(Path.Combine(UpdateProcess.Releases, "content", "rv2", "windows", "bundle"), "update_art.*").Single();
         long part = new FileInfo(pack).Length * 45 / 100;
-        desktop.Environment[LocalUpdateService.FaultVariable] = $"stall=0,after={part},path=/content/*/bundle/*";
+        using var service = new UpdateServerProcess(UpdateProcess.Releases, "--fault", $"stall=0,after={part},path=/content/*/bundle/*");
         var shotPath = Path.Combine(desktop.DataDir, "update.png");
 
-        var (code, output) = desktop.Run("--frames", "300", "--screenshot", shotPath);
+        var (code, output) = desktop.Run("--frames", "300", "--screenshot", shotPath, "--gateway", service.BaseUrl);
 
         Assert.True(code == 0, output);
         Assert.Contains("auto_update: DownloadRes 0.4", output);

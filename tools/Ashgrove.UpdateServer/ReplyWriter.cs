@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Net.Sockets;
+using Ashgrove.Shell.Update;
 using Microsoft.AspNetCore.Connections.Features;
 
 namespace Ashgrove.UpdateServer;
@@ -16,7 +17,7 @@ internal static class ReplyWriter
     /// <summary>Writes the answer, recording in <paramref name="progress"/> the body bytes written
     /// and whether the answer ended normally.</summary>
     public static async Task WriteAsync(
-        HttpContext context, Reply reply, FaultRule? fault, BodyProgress progress, CancellationToken cancellationToken)
+        HttpContext context, ReleaseReply reply, FaultRule? fault, BodyProgress progress, CancellationToken cancellationToken)
     {
         var response = context.Response;
         response.StatusCode = reply.Status;

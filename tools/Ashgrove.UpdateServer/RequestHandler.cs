@@ -1,10 +1,11 @@
+using Ashgrove.Shell.Update;
 using Microsoft.AspNetCore.Http.Features;
 
 namespace Ashgrove.UpdateServer;
 
 /// <summary>Answers one request: faults first, then the gateway or the content tree.</summary>
 internal sealed class RequestHandler(
-    Func<FaultSet> faults, RequestLog log, GatewayAnswers gateway, string contentRoot, TextWriter? verbose, CancellationToken stopping)
+    Func<FaultSet> faults, RequestLog log, ReleaseService releases, TextWriter? verbose, CancellationToken stopping)
 {
     public async Task HandleAsync(HttpContext context)
     {
@@ -20,9 +21,9 @@ internal sealed class RequestHandler(
                 await Task.Delay(latency, cancel.Token).ConfigureAwait(false);
             var reply = fault?.Kind switch
             {
-                FaultKind.Status => Reply.Text(fault.StatusCode, $"injected status {fault.StatusCode}"),
-                FaultKind.InvalidJson => Reply.BrokenJson(),
-                _ => Route(context, path),
+                FaultKind.Status => ReleaseReply.Text(fault.StatusCode, $"injected status {fault.StatusCode}"),
+                FaultKind.InvalidJson => BrokenJson,
+                _ => releases.Answer(request.Method, context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? path, path, request.Query.ContainsKey),
             };
             status = reply.Status;
             await ReplyWriter.WriteAsync(context, reply, fault, progress, cancel.Token).ConfigureAwait(false);
@@ -47,21 +48,6 @@ internal sealed class RequestHandler(
         }
     }
 
-    private Reply Route(HttpContext context, string path)
-    {
-        var request = context.Request;
-        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
-            return Reply.Text(405, "only GET and HEAD are served") with { Header = ("Allow", "GET, HEAD") };
-        if (path == GatewayAnswers.FetchPath)
-            return gateway.Fetch(request.Query);
-        if (path == GatewayAnswers.GetPath)
-            return gateway.Get(request.Query);
-        if (path.StartsWith(ContentFiles.Prefix, StringComparison.Ordinal))
-        {
-            var rawTarget = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? path;
-            if (ContentFiles.Resolve(contentRoot, rawTarget, path) is { } file)
-                return Reply.File(file);
-        }
-        return Reply.Text(404, "not found");
-    }
+    /// <summary>A JSON answer broken off in the middle of its first object.</summary>
+    private static ReleaseReply BrokenJson => ReleaseReply.Of(200, ReleaseReply.JsonType, "{\"code\":0,\"data\":[{\"client_ver\":\""u8.ToArray());
 }

@@ -1,3 +1,4 @@
+using Ashgrove.Shell.Update;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Hosting;
@@ -63,9 +64,8 @@ public sealed class UpdateServerHost : IAsyncDisposable
         }
 
         var app = builder.Build();
-        var gateway = new GatewayAnswers(releases, () => ContentBaseUrl);
         var handler = new RequestHandler(
-            () => Faults, RequestLog, gateway, Path.Combine(releases, "content"), options.Verbose ? Console.Error : null, stopping_.Token);
+            () => Faults, RequestLog, new ReleaseService(releases, () => ContentBaseUrl), options.Verbose ? Console.Error : null, stopping_.Token);
         app.Run(handler.HandleAsync);
         try
         {
@@ -83,7 +83,7 @@ public sealed class UpdateServerHost : IAsyncDisposable
         BaseUrl = bound.TrimEnd('/');
         ContentBaseUrl = options.ContentBase is { } given
             ? (given.EndsWith('/') ? given : given + "/")
-            : BaseUrl + ContentFiles.Prefix;
+            : BaseUrl + ReleaseContent.Prefix;
         return BaseUrl;
     }
 

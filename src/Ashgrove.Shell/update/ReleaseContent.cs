@@ -1,16 +1,19 @@
-namespace Ashgrove.UpdateServer;
+namespace Ashgrove.Shell.Update;
 
-/// <summary>Maps a request under /content/ to a file of the releases' content tree, refusing
-/// anything that could leave it.</summary>
-internal static class ContentFiles
+/// <summary>Maps a request under /content/ to a file of a releases folder's content tree,
+/// refusing anything that could leave it.</summary>
+public static class ReleaseContent
 {
     public const string Prefix = "/content/";
 
+    /// <summary>The content tree's folder inside a releases folder.</summary>
+    public const string Folder = "content";
+
     /// <summary>
     /// The file for a request, or null. <paramref name="rawTarget"/> is the request target as the
-    /// client sent it: the server already folds dot segments out of the decoded path, so a
-    /// climbing attempt is only visible in the raw form, and any dot segment, encoded dot,
-    /// backslash or encoded slash there refuses the request outright.
+    /// client sent it: a server may already fold dot segments out of the decoded path, so a
+    /// climbing attempt is only certain to be visible in the raw form, and any dot segment,
+    /// encoded dot, backslash or encoded slash there refuses the request outright.
     /// </summary>
     public static string? Resolve(string contentRoot, string rawTarget, string decodedPath)
     {

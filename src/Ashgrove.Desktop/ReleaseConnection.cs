@@ -1,0 +1,147 @@
+using System.Buffers;
+using System.Net.Sockets;
+using System.Text;
+using Ashgrove.Shell.Update;
+
+namespace Ashgrove.Desktop;
+
+/// <summary>
+/// One client connection of the release service: reads request heads, answers each, and keeps the
+/// connection for the next request while the client wants it.
+/// </summary>
+internal static class ReleaseConnection
+{
+    private const int MaxHead = 16 * 1024;
+    private const int ChunkSize = 64 * 1024;
+
+    // Longer than the client's own pooled-connection idle time, so that the client ends idle connections first.
+    private static readonly TimeSpan IdleTimeout = TimeSpan.FromMinutes(2);
+
+    private static ReadOnlySpan<byte> HeadEnd => "\r\n\r\n"u8;
+
+    public static async Task ServeAsync(Socket socket, ReleaseService service, CancellationToken stopping)
+    {
+        socket.NoDelay = true;
+        await using var stream = new NetworkStream(socket, ownsSocket: true);
+        var buffer = new byte[MaxHead];
+        int filled = 0;
+        try
+        {
+            while (true)
+            {
+                int end;
+                using (var idle = CancellationTokenSource.CreateLinkedTokenSource(stopping))
+                {
+                    idle.CancelAfter(IdleTimeout);
+                    while ((end = buffer.AsSpan(0, filled).IndexOf(HeadEnd)) < 0)
+                    {
+                        if (filled == buffer.Length)
+                        {
+                            await WriteAsync(stream, "GET", ReleaseReply.Text(431, "request head too large"), keepAlive: false, stopping).ConfigureAwait(false);
+                            return;
+                        }
+                        int read = await stream.ReadAsync(buffer.AsMemory(filled), idle.Token).ConfigureAwait(false);
+                        if (read == 0)
+                            return;
+                        filled += read;
+                    }
+                }
+
+                var head = RequestHead.Parse(buffer.AsSpan(0, end));
+                if (head == null)
+                {
+                    await WriteAsync(stream, "GET", ReleaseReply.Text(400, "bad request"), keepAlive: false, stopping).ConfigureAwait(false);
+                    return;
+                }
+                var reply = service.Answer(head.Method, head.Target, head.Path, head.HasQueryKey);
+                // A body is never read, so the bytes after this head are not the next request.
+                bool keepAlive = head.KeepAlive && !head.HasBody;
+                if (!await WriteAsync(stream, head.Method, reply, keepAlive, stopping).ConfigureAwait(false) || !keepAlive)
+                    return;
+
+                int used = end + HeadEnd.Length;
+                buffer.AsSpan(used, filled - used).CopyTo(buffer);
+                filled -= used;
+            }
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The client went away, stayed idle too long, or the service is stopping.
+        }
+    }
+
+    /// <summary>Writes one answer; false when the connection cannot go on (the body came out short).</summary>
+    private static async Task<bool> WriteAsync(NetworkStream stream, string method, ReleaseReply reply, bool keepAlive, CancellationToken cancellationToken)
+    {
+        Stream body;
+        try
+        {
+            body = reply.OpenBody();
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // Removed between the look-up and the open.
+            reply = ReleaseService.NotFound();
+            body = reply.OpenBody();
+        }
+        await using (body.ConfigureAwait(false))
+        {
+            // A file can change between the look-up and the open; the length announced is what was opened.
+            long length = body.Length;
+            var head = new StringBuilder()
+                .Append("HTTP/1.1 ").Append(reply.Status).Append(' ').Append(Reason(reply.Status)).Append("\r\n")
+                .Append("Content-Type: ").Append(reply.ContentType).Append("\r\n")
+                .Append("Content-Length: ").Append(length).Append("\r\n");
+            if (reply.Header is var (name, value))
+                head.Append(name).Append(": ").Append(value).Append("\r\n");
+            if (!keepAlive)
+                head.Append("Connection: close\r\n");
+            head.Append("\r\n");
+            var headBytes = Encoding.ASCII.GetBytes(head.ToString());
+            bool sendBody = !ReleaseService.IsMethod(method, "HEAD");
+
+            if (reply.Bytes is { } bytes)
+            {
+                // Small answers go out in one write.
+                var whole = sendBody ? [.. headBytes, .. bytes] : headBytes;
+                await stream.WriteAsync(whole, cancellationToken).ConfigureAwait(false);
+                return true;
+            }
+            await stream.WriteAsync(headBytes, cancellationToken).ConfigureAwait(false);
+            return !sendBody || await CopyAsync(body, stream, length, cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    private static async Task<bool> CopyAsync(Stream body, NetworkStream stream, long length, CancellationToken cancellationToken)
+    {
+        var chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        try
+        {
+            long sent = 0;
+            while (sent < length)
+            {
+                int read = await body.ReadAsync(chunk.AsMemory(0, (int)Math.Min(ChunkSize, length - sent)), cancellationToken).ConfigureAwait(false);
+                if (read == 0)
+                    return false; // the file shrank: the announced length cannot be met
+                await stream.WriteAsync(chunk.AsMemory(0, read), cancellationToken).ConfigureAwait(false);
+                sent += read;
+            }
+            return true;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+    }
+
+    private static string Reason(int status) => status switch
+    {
+        200 => "OK",
+        400 => "Bad Request",
+        404 => "Not Found",
+        405 => "Method Not Allowed",
+        431 => "Request Header Fields Too Large",
+        500 => "Internal Server Error",
+        _ => "Status",
+    };
+}
