@@ -8,11 +8,6 @@ public static class Clipboard
 {
     private static string kept = "";
 
-    static Clipboard()
-    {
-        EngineLoop.RegisterReset(Reset);
-    }
-
     public static IClipboardBackend? backend { get; set; }
 
     public static string text
@@ -26,7 +21,7 @@ public static class Clipboard
         }
     }
 
-    private static void Reset()
+    internal static void Reset()
     {
         kept = "";
         backend = null;

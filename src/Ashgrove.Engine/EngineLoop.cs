@@ -19,10 +19,16 @@ public static class EngineLoop
     private static readonly ConcurrentQueue<Action> Posted = new();
     private static readonly List<Action> Scheduled = new();
     private static readonly List<Action> ScheduledRunning = new();
-    private static readonly List<Action> FrameEndHooks = new();
+    // A removed hook leaves a hole while the hooks run; the holes close after the walk.
+    private static readonly List<Action?> FrameEndHooks = new();
     private static readonly List<Action> ResetHooks = new();
-    private static readonly List<Action> FrameStartSteps = new();
-    private static readonly List<Action> PreRenderSteps = new();
+    private static readonly Action AudioStep = Audio.AudioSystem.Step;
+    private static readonly Action TweenStep = Tweening.TweenManager.Step;
+    private static readonly Action UIStep = UI.UISystem.UpdateCanvases;
+    private static readonly Action ParticleStep = Rendering.ParticleSystem.StepAll;
+    private static readonly Action ScreenshotStep = Rendering.ScreenCapture.WritePending;
+    private static int hookWalks;
+    private static bool hookHoles;
     private static readonly Dictionary<Type, (bool Update, bool Late)> Overrides = new();
     private static bool dirty;
 
@@ -34,23 +40,46 @@ public static class EngineLoop
 
     public static int ObjectCount => Objects.Count;
 
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> seconds of real time.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> seconds of real time. The phases, in order:
+    /// <list type="number">
+    /// <item>time advances;</item>
+    /// <item>input: the backend polls its devices and key transitions are computed;</item>
+    /// <item>audio: playing sources move on by the frame's unscaled time, so a sound started in
+    /// Update is first advanced in the next frame;</item>
+    /// <item>pending Starts;</item>
+    /// <item>Update;</item>
+    /// <item>work posted from other threads and scheduled work;</item>
+    /// <item>routines resume;</item>
+    /// <item>LateUpdate;</item>
+    /// <item>tweens step, after every script moved things, so the frame draws its own values;</item>
+    /// <item>UI: canvases follow the screen, layouts and meshes rebuild (tweened UI values included);</item>
+    /// <item>particles step;</item>
+    /// <item>rendering;</item>
+    /// <item>end-of-frame waits resume;</item>
+    /// <item>deferred destroys;</item>
+    /// <item>requested screenshots are written, then the frame-end hooks run.</item>
+    /// </list>
+    /// </summary>
     public static void RunFrame(double realDeltaSeconds)
     {
         Time.Advance(realDeltaSeconds);
         Backend?.PollInput();
         Input.EndPoll();
-        for (int i = 0; i < FrameStartSteps.Count; i++) Safe(FrameStartSteps[i]);
+        Safe(AudioStep);
         RunPendingStarts();
         RunUpdate(Updating, late: false);
         RunScheduled();
         Routines.RunPhase();
         RunUpdate(LateUpdating, late: true);
-        for (int i = 0; i < PreRenderSteps.Count; i++) Safe(PreRenderSteps[i]);
+        Safe(TweenStep);
+        Safe(UIStep);
+        Safe(ParticleStep);
         Backend?.Render();
         Routines.RunEndOfFrame();
         RunDestroys();
-        foreach (var hook in FrameEndHooks) Safe(hook);
+        Safe(ScreenshotStep);
+        RunFrameEndHooks();
         if (dirty) Compact();
     }
 
@@ -61,29 +90,55 @@ public static class EngineLoop
     public static void Schedule(Action action) => Scheduled.Add(action);
 
     /// <summary>Called at the end of every frame, after deferred destroys.</summary>
-    public static void AddFrameEndHook(Action hook) => FrameEndHooks.Add(hook);
+    /// <summary>Hooks may be added and removed while hooks run: one added then runs from the next frame on.</summary>
+    public static void AddFrameEndHook(Action hook)
+    {
+        ArgumentNullException.ThrowIfNull(hook);
+        FrameEndHooks.Add(hook);
+    }
 
-    public static void RemoveFrameEndHook(Action hook) => FrameEndHooks.Remove(hook);
+    /// <summary>Removes the first registration of <paramref name="hook"/>; a removed hook does not run again, even later in this frame.</summary>
+    public static void RemoveFrameEndHook(Action hook)
+    {
+        int i = FrameEndHooks.IndexOf(hook);
+        if (i < 0) return;
+        if (hookWalks == 0)
+        {
+            FrameEndHooks.RemoveAt(i);
+            return;
+        }
+        FrameEndHooks[i] = null;
+        hookHoles = true;
+    }
+
+    private static void RunFrameEndHooks()
+    {
+        int count = FrameEndHooks.Count;
+        hookWalks++;
+        try
+        {
+            for (int i = 0; i < count && i < FrameEndHooks.Count; i++)
+            {
+                var hook = FrameEndHooks[i];
+                if (hook != null) Safe(hook);
+            }
+        }
+        finally
+        {
+            hookWalks--;
+        }
+        if (hookWalks == 0 && hookHoles)
+        {
+            hookHoles = false;
+            FrameEndHooks.RemoveAll(h => h == null);
+        }
+    }
+
 
     /// <summary>Class-wide services above the engine register how they go back to their first state.</summary>
     public static void RegisterReset(Action reset)
     {
         if (!ResetHooks.Contains(reset)) ResetHooks.Add(reset);
-    }
-
-    /// <summary>
-    /// Engine subsystems that step once per frame right after time and input advance (audio
-    /// playback). Kept across resets; adding the same step twice does nothing.
-    /// </summary>
-    public static void RegisterFrameStartStep(Action step)
-    {
-        if (!FrameStartSteps.Contains(step)) FrameStartSteps.Add(step);
-    }
-
-    /// <summary>Engine subsystems that step once per frame after LateUpdate, before rendering (particles).</summary>
-    public static void RegisterPreRenderStep(Action step)
-    {
-        if (!PreRenderSteps.Contains(step)) PreRenderSteps.Add(step);
     }
 
     /// <summary>Destroys every object and returns every engine service to its first state.</summary>
@@ -105,6 +160,7 @@ public static class EngineLoop
         }
         Scheduled.Clear();
         FrameEndHooks.Clear();
+        hookHoles = false;
         Backend = null;
         dirty = false;
         Routines.Reset();
@@ -116,6 +172,25 @@ public static class EngineLoop
         QualitySettings.vSyncCount = 1;
         PlayerPrefs.Reset();
         SceneManager.Reset();
+        Assets.AssetSystem.Reset();
+        Clipboard.Reset();
+        GUI.Reset();
+        Physics.Physics.Reset();
+        Physics.ColliderRegistry.Reset();
+        Tweening.TweenManager.Reset();
+        UI.UISystem.Reset();
+        UI.EventSystem.Reset();
+        UI.GraphicRaycaster.Reset();
+        UI.StencilMaterial.Reset();
+        UI.Font.Reset();
+        Rendering.RenderRegistry.Reset();
+        Rendering.ParticleSystem.ResetAll();
+        Rendering.SortingLayer.Reset();
+        Rendering.Shader.ResetGlobals();
+        Rendering.ScreenCapture.Reset();
+        Audio.AudioSystem.Reset();
+        Audio.AudioListener.Reset();
+        // Class-wide services above the engine, in the order they registered.
         foreach (var r in ResetHooks.ToArray()) Safe(r);
     }
 

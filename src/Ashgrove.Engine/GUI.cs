@@ -11,10 +11,7 @@ public static class GUI
 {
     private static readonly List<Rect> Groups = new();
 
-    static GUI()
-    {
-        EngineLoop.RegisterReset(Groups.Clear);
-    }
+    internal static void Reset() => Groups.Clear();
 
     /// <summary>Open groups, innermost last.</summary>
     public static int groupDepth => Groups.Count;

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Ashgrove.Engine.Assets;
 
-/// <summary>Hooks the asset system into the engine: the built-in scene provider and the reset between tests.</summary>
+/// <summary>The asset system's place in the engine: the built-in scene provider, known before any host runs a frame.</summary>
 internal static class AssetSystem
 {
     private static readonly BuiltinSceneProvider BuiltinScenes = new(Resources.Builtin);
@@ -12,11 +12,10 @@ internal static class AssetSystem
     internal static void Initialize()
 #pragma warning restore CA2255
     {
-        EngineLoop.RegisterReset(Reset);
         SceneManager.AddProvider(BuiltinScenes);
     }
 
-    private static void Reset()
+    internal static void Reset()
     {
         MainThreadDispatch.OnReset();
         AssetBundle.UnloadAllForReset();

@@ -8,13 +8,10 @@ public sealed class AudioListener : Behaviour
 {
     private static float volumeValue = 1f;
 
-    static AudioListener()
+    internal static void Reset()
     {
-        EngineLoop.RegisterReset(() =>
-        {
-            pause = false;
-            volumeValue = 1f;
-        });
+        pause = false;
+        volumeValue = 1f;
     }
 
     public static bool pause { get; set; }

@@ -11,12 +11,6 @@ public static class AudioSystem
     private static readonly List<AudioSource> Active = new();
     private static IAudioBackend? backendValue;
 
-    static AudioSystem()
-    {
-        EngineLoop.RegisterFrameStartStep(Step);
-        EngineLoop.RegisterReset(Reset);
-    }
-
     /// <summary>The sound device; null plays silently with the same state.</summary>
     public static IAudioBackend? backend
     {
@@ -78,7 +72,7 @@ public static class AudioSystem
         }
     }
 
-    private static void Reset()
+    internal static void Reset()
     {
         foreach (var s in Active)
         {

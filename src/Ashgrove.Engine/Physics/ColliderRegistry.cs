@@ -5,10 +5,7 @@ internal static class ColliderRegistry
 {
     internal static readonly List<Collider> Colliders = new();
 
-    static ColliderRegistry()
-    {
-        EngineLoop.RegisterReset(Colliders.Clear);
-    }
+    internal static void Reset() => Colliders.Clear();
 
     internal static void Add(Collider c)
     {

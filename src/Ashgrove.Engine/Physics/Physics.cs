@@ -10,10 +10,7 @@ public static class Physics
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = ~0;
 
-    static Physics()
-    {
-        EngineLoop.RegisterReset(() => queriesHitTriggers = true);
-    }
+    internal static void Reset() => queriesHitTriggers = true;
 
     /// <summary>Whether queries hit trigger colliders.</summary>
     public static bool queriesHitTriggers { get; set; } = true;

@@ -44,12 +44,6 @@ public sealed class ParticleSystem : Behaviour
         Paused,
     }
 
-    static ParticleSystem()
-    {
-        EngineLoop.RegisterPreRenderStep(StepAll);
-        EngineLoop.RegisterReset(() => Enabled.Clear());
-    }
-
     public ParticleSystemMainModule main => mainField;
 
     public ParticleSystemEmissionModule emission => emissionField;
@@ -205,7 +199,9 @@ public sealed class ParticleSystem : Behaviour
         enabledInList = false;
     }
 
-    private static void StepAll()
+    internal static void ResetAll() => Enabled.Clear();
+
+    internal static void StepAll()
     {
         for (int i = Enabled.Count - 1; i >= 0; i--)
         {

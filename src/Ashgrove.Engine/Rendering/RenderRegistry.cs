@@ -7,11 +7,6 @@ internal static class RenderRegistry
     internal static readonly List<Renderer> Renderers = new();
     internal static int LastBuiltFrame = -1;
 
-    static RenderRegistry()
-    {
-        EngineLoop.RegisterReset(Reset);
-    }
-
     internal static void Add(Camera c)
     {
         if (!Cameras.Contains(c)) Cameras.Add(c);
@@ -52,7 +47,7 @@ internal static class RenderRegistry
         }
     }
 
-    private static void Reset()
+    internal static void Reset()
     {
         foreach (var r in Renderers) r.registryIndex = -1;
         Cameras.Clear();

@@ -11,12 +11,6 @@ public static class ScreenCapture
 {
     private static readonly List<string> Pending = new();
 
-    static ScreenCapture()
-    {
-        EngineLoop.RegisterReset(Reset);
-        EngineLoop.AddFrameEndHook(WritePending);
-    }
-
     /// <summary>The window's read-back; none in headless runs.</summary>
     public static IScreenCaptureBackend? backend { get; set; }
 
@@ -46,7 +40,7 @@ public static class ScreenCapture
         Pending.Add(Path.IsPathRooted(filename) ? filename : Path.Combine(Application.persistentDataPath, filename));
     }
 
-    private static void WritePending()
+    internal static void WritePending()
     {
         if (Pending.Count == 0) return;
         var shot = CaptureScreenshotAsTexture();
@@ -65,11 +59,9 @@ public static class ScreenCapture
         Pending.Clear();
     }
 
-    private static void Reset()
+    internal static void Reset()
     {
         Pending.Clear();
         backend = null;
-        // A reset drops every frame-end hook; take ours back.
-        EngineLoop.AddFrameEndHook(WritePending);
     }
 }

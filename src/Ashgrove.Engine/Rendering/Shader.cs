@@ -22,11 +22,6 @@ public sealed class Shader : Object
     private static readonly Dictionary<int, Matrix4x4> GlobalMatrices = new();
     private static readonly Dictionary<int, Texture?> GlobalTextures = new();
 
-    static Shader()
-    {
-        EngineLoop.RegisterReset(ResetGlobals);
-    }
-
     private Shader(string name, int queue)
     {
         this.name = name;
@@ -140,7 +135,7 @@ public sealed class Shader : Object
     /// <summary>Whether a global value of that id was set (of any kind).</summary>
     public static bool HasGlobal(int id) => GlobalFloats.ContainsKey(id) || GlobalVectors.ContainsKey(id) || GlobalMatrices.ContainsKey(id) || GlobalTextures.ContainsKey(id);
 
-    private static void ResetGlobals()
+    internal static void ResetGlobals()
     {
         GlobalFloats.Clear();
         GlobalVectors.Clear();

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Ashgrove.Engine.Tweening;
 
 /// <summary>
@@ -13,15 +11,6 @@ internal static class TweenManager
     private static readonly List<Tween> Added = new();
     private static bool stepping;
     private static bool dirty;
-
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad()
-    {
-        EngineLoop.RegisterPreRenderStep(Step);
-        EngineLoop.RegisterReset(Reset);
-    }
 
     public static int Count
     {
@@ -107,7 +96,7 @@ internal static class TweenManager
         Running.RemoveRange(w, Running.Count - w);
     }
 
-    private static void Reset()
+    internal static void Reset()
     {
         Running.Clear();
         Added.Clear();

@@ -27,13 +27,10 @@ public class EventSystem : UIBehaviour
     [NonSerialized] private bool hasPosition;
     [NonSerialized] private BaseEventData? baseData;
 
-    static EventSystem()
+    internal static void Reset()
     {
-        EngineLoop.RegisterReset(() =>
-        {
-            Systems.Clear();
-            current = null;
-        });
+        Systems.Clear();
+        current = null;
     }
 
     public static EventSystem? current { get; set; }

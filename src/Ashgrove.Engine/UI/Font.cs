@@ -14,13 +14,10 @@ public sealed class Font : Object
     private IFontMetrics? metricsField;
     private Texture? atlasField;
 
-    static Font()
+    internal static void Reset()
     {
-        EngineLoop.RegisterReset(() =>
-        {
-            defaultFont = null;
-            metricsOverride = null;
-        });
+        defaultFont = null;
+        metricsOverride = null;
     }
 
     public Font()

@@ -12,10 +12,7 @@ public class GraphicRaycaster : UIBehaviour
     private static readonly List<GraphicRaycaster> Active = new();
     [NonSerialized] private readonly List<(Graphic Graphic, int Depth)> hits = new();
 
-    static GraphicRaycaster()
-    {
-        EngineLoop.RegisterReset(Active.Clear);
-    }
+    internal static void Reset() => Active.Clear();
 
     /// <summary>Skip graphics turned to face away from the screen.</summary>
     public bool ignoreReversedGraphics = true;

@@ -20,13 +20,10 @@ public static class StencilMaterial
     private static readonly List<Entry> Entries = new();
     private static readonly Dictionary<Material, UIStencilState> States = new(ReferenceEqualityComparer.Instance);
 
-    static StencilMaterial()
+    internal static void Reset()
     {
-        EngineLoop.RegisterReset(() =>
-        {
-            Entries.Clear();
-            States.Clear();
-        });
+        Entries.Clear();
+        States.Clear();
     }
 
     public static Material Add(Material baseMat, int stencilID, StencilOp operation, CompareFunction compareFunction, ColorWriteMask colorWriteMask) =>

@@ -14,12 +14,6 @@ public static class UISystem
     private static readonly List<CanvasDrawList> Lists = new();
     private static int registrations;
 
-    static UISystem()
-    {
-        EngineLoop.RegisterPreRenderStep(UpdateCanvases);
-        EngineLoop.RegisterReset(Reset);
-    }
-
     /// <summary>Draw lists of the canvases that sort on their own, lowest sorting order first (ties in creation order).</summary>
     public static IReadOnlyList<CanvasDrawList> DrawLists => Lists;
 
@@ -44,7 +38,7 @@ public static class UISystem
     /// <summary>Enabled canvases in registration order (roots and nested ones).</summary>
     internal static List<Canvas> AllCanvases => Canvases;
 
-    private static void Reset()
+    internal static void Reset()
     {
         Canvases.Clear();
         Lists.Clear();
