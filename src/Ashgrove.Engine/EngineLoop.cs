@@ -1,44 +1,32 @@
-using System.Collections.Concurrent;
-
 namespace Ashgrove.Engine;
 
 /// <summary>
-/// The world and its frame. Order of a frame: advance time; poll input; run pending Starts;
-/// Update; finish scheduled work; resume routines; LateUpdate; render; resume end-of-frame
-/// waits; run deferred destroys.
+/// The frame of the current engine world, every phase called by name from <see cref="RunFrame"/>,
+/// and the life cycle of its objects.
 /// </summary>
 public static class EngineLoop
 {
-    private static readonly List<GameObject> Objects = new();
-    private static readonly List<Behaviour> Updating = new();
-    private static readonly List<Behaviour> LateUpdating = new();
-    private static readonly List<Behaviour> AllBehaviours = new();
-    private static readonly List<Behaviour> PendingStarts = new();
-    private static readonly List<(Object Target, double At)> Destroys = new();
-    private static readonly List<(Object Target, double At)> DestroysDue = new();
-    private static readonly ConcurrentQueue<Action> Posted = new();
-    private static readonly List<Action> Scheduled = new();
-    private static readonly List<Action> ScheduledRunning = new();
-    // A removed hook leaves a hole while the hooks run; the holes close after the walk.
-    private static readonly List<Action?> FrameEndHooks = new();
-    private static readonly List<Action> ResetHooks = new();
     private static readonly Action AudioStep = Audio.AudioSystem.Step;
     private static readonly Action TweenStep = Tweening.TweenManager.Step;
     private static readonly Action UIStep = UI.UISystem.UpdateCanvases;
     private static readonly Action ParticleStep = Rendering.ParticleSystem.StepAll;
     private static readonly Action ScreenshotStep = Rendering.ScreenCapture.WritePending;
-    private static int hookWalks;
-    private static bool hookHoles;
     private static readonly Dictionary<Type, (bool Update, bool Late)> Overrides = new();
-    private static bool dirty;
 
-    public static int MainThreadId { get; private set; } = Environment.CurrentManagedThreadId;
+    private static EngineWorld W => EngineWorld.Current;
 
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+    public static int MainThreadId => W.MainThreadId;
 
-    public static IEngineBackend? Backend { get; set; }
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == W.MainThreadId;
 
-    public static int ObjectCount => Objects.Count;
+    /// <summary>The current world's input and drawing; null in headless runs.</summary>
+    public static IEngineBackend? Backend
+    {
+        get => W.Backend;
+        set => W.Backend = value;
+    }
+
+    public static int ObjectCount => W.Objects.Count;
 
     /// <summary>
     /// Runs one frame of <paramref name="realDeltaSeconds"/> seconds of real time. The phases, in order:
@@ -64,140 +52,103 @@ public static class EngineLoop
     public static void RunFrame(double realDeltaSeconds)
     {
         Time.Advance(realDeltaSeconds);
-        Backend?.PollInput();
+        W.Backend?.PollInput();
         Input.EndPoll();
         Safe(AudioStep);
         RunPendingStarts();
-        RunUpdate(Updating, late: false);
+        RunUpdate(W.Updating, late: false);
         RunScheduled();
         Routines.RunPhase();
-        RunUpdate(LateUpdating, late: true);
+        RunUpdate(W.LateUpdating, late: true);
         Safe(TweenStep);
         Safe(UIStep);
         Safe(ParticleStep);
-        Backend?.Render();
+        W.Backend?.Render();
         Routines.RunEndOfFrame();
         RunDestroys();
         Safe(ScreenshotStep);
         RunFrameEndHooks();
-        if (dirty) Compact();
+        if (W.dirty) Compact();
     }
 
     /// <summary>Queues work for the main thread from any thread; it runs in the next frame.</summary>
-    public static void Post(Action action) => Posted.Enqueue(action);
+    public static void Post(Action action) => W.Posted.Enqueue(action);
 
     /// <summary>Runs <paramref name="action"/> on the main thread in the next frame, before routines resume.</summary>
-    public static void Schedule(Action action) => Scheduled.Add(action);
+    public static void Schedule(Action action) => W.Scheduled.Add(action);
 
-    /// <summary>Called at the end of every frame, after deferred destroys.</summary>
-    /// <summary>Hooks may be added and removed while hooks run: one added then runs from the next frame on.</summary>
+    /// <summary>
+    /// Called at the end of every frame, after deferred destroys. Hooks may be added and removed
+    /// while hooks run: one added then runs from the next frame on.
+    /// </summary>
     public static void AddFrameEndHook(Action hook)
     {
         ArgumentNullException.ThrowIfNull(hook);
-        FrameEndHooks.Add(hook);
+        W.FrameEndHooks.Add(hook);
     }
 
     /// <summary>Removes the first registration of <paramref name="hook"/>; a removed hook does not run again, even later in this frame.</summary>
     public static void RemoveFrameEndHook(Action hook)
     {
-        int i = FrameEndHooks.IndexOf(hook);
+        int i = W.FrameEndHooks.IndexOf(hook);
         if (i < 0) return;
-        if (hookWalks == 0)
+        if (W.hookWalks == 0)
         {
-            FrameEndHooks.RemoveAt(i);
+            W.FrameEndHooks.RemoveAt(i);
             return;
         }
-        FrameEndHooks[i] = null;
-        hookHoles = true;
+        W.FrameEndHooks[i] = null;
+        W.hookHoles = true;
     }
 
     private static void RunFrameEndHooks()
     {
-        int count = FrameEndHooks.Count;
-        hookWalks++;
+        // A hook may begin a new world; this walk stays on the world it started in.
+        var w = W;
+        var hooks = w.FrameEndHooks;
+        int count = hooks.Count;
+        w.hookWalks++;
         try
         {
-            for (int i = 0; i < count && i < FrameEndHooks.Count; i++)
+            for (int i = 0; i < count && i < hooks.Count; i++)
             {
-                var hook = FrameEndHooks[i];
+                var hook = hooks[i];
                 if (hook != null) Safe(hook);
             }
         }
         finally
         {
-            hookWalks--;
+            w.hookWalks--;
         }
-        if (hookWalks == 0 && hookHoles)
+        if (w.hookWalks == 0 && w.hookHoles)
         {
-            hookHoles = false;
-            FrameEndHooks.RemoveAll(h => h == null);
+            w.hookHoles = false;
+            hooks.RemoveAll(h => h == null);
         }
     }
 
+    /// <summary>Class-wide services above the engine register how they go back to their first state when a world begins.</summary>
+    public static void RegisterReset(Action reset) => EngineWorld.RegisterReset(reset);
 
-    /// <summary>Class-wide services above the engine register how they go back to their first state.</summary>
-    public static void RegisterReset(Action reset)
-    {
-        if (!ResetHooks.Contains(reset)) ResetHooks.Add(reset);
-    }
+    /// <summary>
+    /// Ends the current world (its objects read as destroyed) and begins a fresh one without
+    /// services; every class-wide service goes back to its first state.
+    /// </summary>
+    public static void Reset() => EngineWorld.Begin();
 
-    /// <summary>Destroys every object and returns every engine service to its first state.</summary>
-    public static void Reset()
+    /// <summary>Marks every object of an ended world destroyed, without callbacks, so that references kept past it read as missing.</summary>
+    internal static void EndWorld(EngineWorld world)
     {
-        MainThreadId = Environment.CurrentManagedThreadId;
-        foreach (var go in Objects.ToArray())
+        foreach (var go in world.Objects.ToArray())
         {
             if (!go.IsDestroyed) MarkDestroyed(go);
         }
-        Objects.Clear();
-        Updating.Clear();
-        LateUpdating.Clear();
-        AllBehaviours.Clear();
-        PendingStarts.Clear();
-        Destroys.Clear();
-        while (Posted.TryDequeue(out _))
-        {
-        }
-        Scheduled.Clear();
-        FrameEndHooks.Clear();
-        hookHoles = false;
-        Backend = null;
-        dirty = false;
-        Routines.Reset();
-        Time.Reset();
-        Input.Reset();
-        Application.Reset();
-        Screen.Reset();
-        SystemInfo.Reset();
-        QualitySettings.vSyncCount = 1;
-        PlayerPrefs.Reset();
-        SceneManager.Reset();
-        Assets.AssetSystem.Reset();
-        Clipboard.Reset();
-        GUI.Reset();
-        Physics.Physics.Reset();
-        Physics.ColliderRegistry.Reset();
-        Tweening.TweenManager.Reset();
-        UI.UISystem.Reset();
-        UI.EventSystem.Reset();
-        UI.GraphicRaycaster.Reset();
-        UI.StencilMaterial.Reset();
-        UI.Font.Reset();
-        Rendering.RenderRegistry.Reset();
-        Rendering.ParticleSystem.ResetAll();
-        Rendering.SortingLayer.Reset();
-        Rendering.Shader.ResetGlobals();
-        Rendering.ScreenCapture.Reset();
-        Audio.AudioSystem.Reset();
-        Audio.AudioListener.Reset();
-        // Class-wide services above the engine, in the order they registered.
-        foreach (var r in ResetHooks.ToArray()) Safe(r);
     }
 
     public static void SendFocus(bool hasFocus)
     {
         Application.isFocused = hasFocus;
-        foreach (var b in AllBehaviours.ToArray())
+        foreach (var b in W.AllBehaviours.ToArray())
         {
             if (b.isActiveAndEnabled) Safe(() => b.OnApplicationFocus(hasFocus));
         }
@@ -205,7 +156,7 @@ public static class EngineLoop
 
     public static void SendPause(bool paused)
     {
-        foreach (var b in AllBehaviours.ToArray())
+        foreach (var b in W.AllBehaviours.ToArray())
         {
             if (b.isActiveAndEnabled) Safe(() => b.OnApplicationPause(paused));
         }
@@ -213,7 +164,7 @@ public static class EngineLoop
 
     internal static void BroadcastQuit()
     {
-        foreach (var b in AllBehaviours.ToArray())
+        foreach (var b in W.AllBehaviours.ToArray())
         {
             if (b.isActiveAndEnabled) Safe(b.OnApplicationQuit);
         }
@@ -223,21 +174,21 @@ public static class EngineLoop
     internal static void Register(GameObject go)
     {
         go.sceneField ??= SceneManager.GetActiveScene();
-        Objects.Add(go);
+        W.Objects.Add(go);
     }
 
     internal static void Register(Component c)
     {
         if (c is not Behaviour b) return;
-        AllBehaviours.Add(b);
+        W.AllBehaviours.Add(b);
         var type = b.GetType();
         if (!Overrides.TryGetValue(type, out var o))
         {
             o = (Overridden(type, nameof(Behaviour.Update)), Overridden(type, nameof(Behaviour.LateUpdate)));
             Overrides[type] = o;
         }
-        if (o.Update) Updating.Add(b);
-        if (o.Late) LateUpdating.Add(b);
+        if (o.Update) W.Updating.Add(b);
+        if (o.Late) W.LateUpdating.Add(b);
     }
 
     private static bool Overridden(Type type, string method)
@@ -263,7 +214,7 @@ public static class EngineLoop
         if (!b.started && !b.startQueued)
         {
             b.startQueued = true;
-            PendingStarts.Add(b);
+            W.PendingStarts.Add(b);
         }
     }
 
@@ -308,15 +259,15 @@ public static class EngineLoop
     private static void RunPendingStarts()
     {
         // A Start that adds components queues theirs; they run in this same pass, after it.
-        for (int i = 0; i < PendingStarts.Count; i++)
+        for (int i = 0; i < W.PendingStarts.Count; i++)
         {
-            var b = PendingStarts[i];
+            var b = W.PendingStarts[i];
             b.startQueued = false;
             if (b.started || b.IsDestroyed || !b.isActiveAndEnabled) continue;
             b.started = true;
             Safe(b.Start);
         }
-        PendingStarts.Clear();
+        W.PendingStarts.Clear();
     }
 
     private static void RunUpdate(List<Behaviour> list, bool late)
@@ -340,34 +291,34 @@ public static class EngineLoop
 
     private static void RunScheduled()
     {
-        while (Posted.TryDequeue(out var posted)) Safe(posted);
-        if (Scheduled.Count == 0) return;
-        ScheduledRunning.AddRange(Scheduled);
-        Scheduled.Clear();
-        foreach (var a in ScheduledRunning) Safe(a);
-        ScheduledRunning.Clear();
+        while (W.Posted.TryDequeue(out var posted)) Safe(posted);
+        if (W.Scheduled.Count == 0) return;
+        W.ScheduledRunning.AddRange(W.Scheduled);
+        W.Scheduled.Clear();
+        foreach (var a in W.ScheduledRunning) Safe(a);
+        W.ScheduledRunning.Clear();
     }
 
     internal static void QueueDestroy(Object target, float delay)
     {
         if (delay <= 0) target.IsDestroyPending = true;
-        Destroys.Add((target, Time.timeAsDouble + Math.Max(0, delay)));
+        W.Destroys.Add((target, Time.timeAsDouble + Math.Max(0, delay)));
     }
 
     private static void RunDestroys()
     {
-        if (Destroys.Count == 0) return;
+        if (W.Destroys.Count == 0) return;
         double now = Time.timeAsDouble;
-        for (int i = Destroys.Count - 1; i >= 0; i--)
+        for (int i = W.Destroys.Count - 1; i >= 0; i--)
         {
-            if (Destroys[i].At <= now)
+            if (W.Destroys[i].At <= now)
             {
-                DestroysDue.Add(Destroys[i]);
-                Destroys.RemoveAt(i);
+                W.DestroysDue.Add(W.Destroys[i]);
+                W.Destroys.RemoveAt(i);
             }
         }
-        for (int i = DestroysDue.Count - 1; i >= 0; i--) DestroyNow(DestroysDue[i].Target);
-        DestroysDue.Clear();
+        for (int i = W.DestroysDue.Count - 1; i >= 0; i--) DestroyNow(W.DestroysDue[i].Target);
+        W.DestroysDue.Clear();
     }
 
     internal static void DestroyNow(Object target)
@@ -399,7 +350,7 @@ public static class EngineLoop
         go.transformField.parentField?.children.Remove(go.transformField);
         go.transformField.parentField = null;
         MarkDestroyed(go);
-        dirty = true;
+        W.dirty = true;
     }
 
     private static void CallOnDestroy(GameObject go)
@@ -435,23 +386,23 @@ public static class EngineLoop
         c.IsDestroyed = true;
         c.IsDestroyPending = false;
         c.gameObjectField.components.Remove(c);
-        dirty = true;
+        W.dirty = true;
     }
 
     private static void Compact()
     {
-        dirty = false;
-        Objects.RemoveAll(o => o.IsDestroyed);
-        Updating.RemoveAll(b => b.IsDestroyed);
-        LateUpdating.RemoveAll(b => b.IsDestroyed);
-        AllBehaviours.RemoveAll(b => b.IsDestroyed);
+        W.dirty = false;
+        W.Objects.RemoveAll(o => o.IsDestroyed);
+        W.Updating.RemoveAll(b => b.IsDestroyed);
+        W.LateUpdating.RemoveAll(b => b.IsDestroyed);
+        W.AllBehaviours.RemoveAll(b => b.IsDestroyed);
     }
 
     internal static IEnumerable<GameObject> LiveObjects()
     {
-        for (int i = 0; i < Objects.Count; i++)
+        for (int i = 0; i < W.Objects.Count; i++)
         {
-            if (!Objects[i].IsDestroyed) yield return Objects[i];
+            if (!W.Objects[i].IsDestroyed) yield return W.Objects[i];
         }
     }
 
