@@ -73,13 +73,19 @@ public static class Input
         s.QueuedPresses.Clear();
         bool anyDown = false;
         bool any = false;
+        // Locals keep the per-key loop as tight as it was over class-wide arrays.
+        var fed = s.Fed;
+        var down = s.Down;
+        var up = s.Up;
+        var held = s.Held;
         for (int i = 0; i < KeyCount; i++)
         {
-            bool now = s.Fed[i];
-            s.Down[i] = now && !s.Held[i];
-            s.Up[i] = !now && s.Held[i];
-            s.Held[i] = now;
-            anyDown |= s.Down[i];
+            bool now = fed[i];
+            bool was = held[i];
+            down[i] = now && !was;
+            up[i] = !now && was;
+            held[i] = now;
+            anyDown |= now && !was;
             any |= now;
         }
         s.anyKeyDown = anyDown;

@@ -56,13 +56,15 @@ public static class AudioSystem
     internal static void Step()
     {
         float dt = Time.unscaledDeltaTime;
-        for (int i = S.Active.Count - 1; i >= 0; i--)
+        var state = S;
+        var active = state.Active;
+        for (int i = active.Count - 1; i >= 0; i--)
         {
-            if (i >= S.Active.Count) continue;
-            var s = S.Active[i];
+            if (i >= active.Count) continue;
+            var s = active[i];
             if (s.IsDestroyed)
             {
-                s.DetachBackend(S.backendValue);
+                s.DetachBackend(state.backendValue);
                 Untrack(s);
                 continue;
             }

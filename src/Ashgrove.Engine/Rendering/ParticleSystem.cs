@@ -200,12 +200,13 @@ public sealed class ParticleSystem : Behaviour
 
     internal static void StepAll()
     {
-        for (int i = Enabled.Count - 1; i >= 0; i--)
+        var enabled = Enabled;
+        for (int i = enabled.Count - 1; i >= 0; i--)
         {
-            var ps = Enabled[i];
+            var ps = enabled[i];
             if (ps.IsDestroyed)
             {
-                Enabled.RemoveAt(i);
+                enabled.RemoveAt(i);
                 continue;
             }
             // Stopped systems still move the particles they have left.

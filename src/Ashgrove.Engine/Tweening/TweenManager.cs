@@ -44,13 +44,15 @@ internal static class TweenManager
     {
         float scaled = Time.deltaTime;
         float unscaled = Time.unscaledDeltaTime;
-        S.stepping = true;
+        var s = S;
+        var running = s.Running;
+        s.stepping = true;
         try
         {
-            int count = S.Running.Count;
+            int count = running.Count;
             for (int i = 0; i < count; i++)
             {
-                var t = S.Running[i];
+                var t = running[i];
                 if (!t.active || t.sequenceParent != null) continue;
                 if (t.target is Object o && o.IsDestroyed)
                 {
@@ -71,13 +73,13 @@ internal static class TweenManager
         }
         finally
         {
-            S.stepping = false;
+            s.stepping = false;
         }
-        if (S.dirty) Compact();
-        if (S.Added.Count > 0)
+        if (s.dirty) Compact();
+        if (s.Added.Count > 0)
         {
-            S.Running.AddRange(S.Added);
-            S.Added.Clear();
+            running.AddRange(s.Added);
+            s.Added.Clear();
         }
     }
 

@@ -39,20 +39,21 @@ public static class UISystem
     /// <summary>Runs the UI's frame step now: scale, layout, meshes and draw lists.</summary>
     public static void UpdateCanvases()
     {
-        for (int i = 0; i < S.Canvases.Count; i++)
+        var canvases = S.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var c = S.Canvases[i];
+            var c = canvases[i];
             if (!c.IsDestroyed && c.isActiveAndEnabled) c.FollowScreen();
         }
-        for (int i = 0; i < S.Canvases.Count; i++)
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var c = S.Canvases[i];
+            var c = canvases[i];
             if (!c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas) LayoutRebuilder.Rebuild((RectTransform)c.transform);
         }
         S.Lists.Clear();
-        for (int i = 0; i < S.Canvases.Count; i++)
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var c = S.Canvases[i];
+            var c = canvases[i];
             if (c.IsDestroyed || !c.isActiveAndEnabled || !c.sortsOnItsOwn) continue;
             BuildDrawList(c);
             InsertSorted(c.drawList);
