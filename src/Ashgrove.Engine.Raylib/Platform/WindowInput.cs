@@ -12,6 +12,7 @@ namespace Ashgrove.Engine.Raylib.Platform;
 internal sealed class WindowInput
 {
     private readonly StringBuilder typed = new();
+    private readonly List<KeyCode> repressed = new();
     private bool focused = true;
     private bool minimized;
 
@@ -27,6 +28,28 @@ internal sealed class WindowInput
 
         var keys = KeyMap.Keys;
         for (int i = 0; i < keys.Length; i++) Input.SetKeyState(keys[i].Engine, Raylib_cs.Raylib.IsKeyDown((KeyboardKey)keys[i].Raylib));
+        for (int i = 0; i < repressed.Count; i++) Input.SetKeyState(repressed[i], true);
+        repressed.Clear();
+        // Within one slow frame a key can be released and pressed again, or tapped, so that its
+        // state alone shows no press; the press queue still has it.
+        for (int k = Raylib_cs.Raylib.GetKeyPressed(); k > 0; k = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            for (int i = 0; i < keys.Length; i++)
+            {
+                if (keys[i].Raylib != k) continue;
+                var key = keys[i].Engine;
+                if (Input.GetKey(key))
+                {
+                    // Held in the last frame: it goes up now and down again in the next.
+                    Input.SetKeyState(key, false);
+                    repressed.Add(key);
+                }
+                else
+                {
+                    Input.SetKeyState(key, true);
+                }
+            }
+        }
 
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c > 0; c = Raylib_cs.Raylib.GetCharPressed())
         {

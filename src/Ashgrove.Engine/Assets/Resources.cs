@@ -7,7 +7,7 @@ namespace Ashgrove.Engine.Assets;
 /// </summary>
 public static class Resources
 {
-    internal static readonly BuiltinResources Builtin = new();
+    internal static BuiltinResources Builtin => EngineWorld.Current.builtin;
 
     public static Object? Load(string path) => Load(path, typeof(Object));
 
@@ -28,7 +28,7 @@ public static class Resources
     public static ResourceRequest LoadAsync(string path, Type type)
     {
         var request = new ResourceRequest();
-        MainThreadDispatch.RunAfter(Time.frameCount, () =>
+        EngineWorld.Current.RunAfter(Time.frameCount, () =>
         {
             request.asset = Load(path, type);
             request.Complete();
@@ -43,7 +43,7 @@ public static class Resources
     public static AsyncOperation UnloadUnusedAssets()
     {
         var op = new AsyncOperation();
-        MainThreadDispatch.RunAfter(Time.frameCount, () =>
+        EngineWorld.Current.RunAfter(Time.frameCount, () =>
         {
             int freed = FreeUnreferenced();
             Log.Info($"Unloaded {freed} unused assets");
@@ -86,5 +86,4 @@ public static class Resources
         foreach (var c in caches) c.DropStrong();
     }
 
-    internal static void Reset() => Builtin.Forget();
 }
