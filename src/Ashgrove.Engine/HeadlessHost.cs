@@ -47,7 +47,7 @@ public sealed class HeadlessHost : IDisposable
             if (i >= maxFrames)
             {
                 if (clock.Elapsed.TotalSeconds > wallSeconds) return false;
-                Thread.Sleep(TimeSpan.FromMilliseconds(1));
+                FramePacing.Wait(TimeSpan.FromMilliseconds(1));
             }
             EngineLoop.RunFrame(deltaSeconds);
         }
