@@ -299,7 +299,7 @@ public static class EngineLoop
         W.ScheduledRunning.Clear();
     }
 
-    internal static void QueueDestroy(Object target, float delay)
+    internal static void QueueDestroy(EngineObject target, float delay)
     {
         if (delay <= 0) target.IsDestroyPending = true;
         W.Destroys.Add((target, Time.timeAsDouble + Math.Max(0, delay)));
@@ -321,7 +321,7 @@ public static class EngineLoop
         W.DestroysDue.Clear();
     }
 
-    internal static void DestroyNow(Object target)
+    internal static void DestroyNow(EngineObject target)
     {
         if (target.IsDestroyed) return;
         switch (target)
@@ -438,7 +438,7 @@ public static class EngineLoop
         return null;
     }
 
-    internal static T? FindObjectOfType<T>() where T : Object
+    internal static T? FindObjectOfType<T>() where T : EngineObject
     {
         foreach (var go in LiveObjects())
         {
@@ -452,7 +452,7 @@ public static class EngineLoop
         return null;
     }
 
-    internal static T[] FindObjectsOfType<T>() where T : Object
+    internal static T[] FindObjectsOfType<T>() where T : EngineObject
     {
         var list = new List<T>();
         foreach (var go in LiveObjects())

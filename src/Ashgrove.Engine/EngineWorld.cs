@@ -24,8 +24,8 @@ public sealed class EngineWorld
     internal readonly List<Behaviour> LateUpdating = new();
     internal readonly List<Behaviour> AllBehaviours = new();
     internal readonly List<Behaviour> PendingStarts = new();
-    internal readonly List<(Object Target, double At)> Destroys = new();
-    internal readonly List<(Object Target, double At)> DestroysDue = new();
+    internal readonly List<(EngineObject Target, double At)> Destroys = new();
+    internal readonly List<(EngineObject Target, double At)> DestroysDue = new();
     internal readonly ConcurrentQueue<Action> Posted = new();
     internal readonly List<Action> Scheduled = new();
     internal readonly List<Action> ScheduledRunning = new();

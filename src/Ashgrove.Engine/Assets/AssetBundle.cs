@@ -7,7 +7,7 @@ namespace Ashgrove.Engine.Assets;
 /// scenes are "*.scene" documents. While loaded, its scenes can be loaded by name through
 /// <see cref="SceneManager"/>. A file can be loaded once at a time.
 /// </summary>
-public sealed class AssetBundle : Object, ISceneProvider
+public sealed class AssetBundle : EngineObject, ISceneProvider
 {
     private static State S => EngineWorld.Current.bundles;
 
@@ -93,11 +93,11 @@ public sealed class AssetBundle : Object, ISceneProvider
     /// <summary>The archive paths of the package's scenes.</summary>
     public string[] GetAllScenePaths() => archive?.Scenes.Values.Select(e => e.FullName).ToArray() ?? [];
 
-    public Object? LoadAsset(string name) => LoadAsset(name, typeof(Object));
+    public EngineObject? LoadAsset(string name) => LoadAsset(name, typeof(EngineObject));
 
-    public T? LoadAsset<T>(string name) where T : Object => LoadAsset(name, typeof(T)) as T;
+    public T? LoadAsset<T>(string name) where T : EngineObject => LoadAsset(name, typeof(T)) as T;
 
-    public Object? LoadAsset(string name, Type type)
+    public EngineObject? LoadAsset(string name, Type type)
     {
         if (archive == null)
         {
@@ -107,9 +107,9 @@ public sealed class AssetBundle : Object, ISceneProvider
         return archive.Load(name, type);
     }
 
-    public AssetBundleRequest LoadAssetAsync(string name) => LoadAssetAsync(name, typeof(Object));
+    public AssetBundleRequest LoadAssetAsync(string name) => LoadAssetAsync(name, typeof(EngineObject));
 
-    public AssetBundleRequest LoadAssetAsync<T>(string name) where T : Object => LoadAssetAsync(name, typeof(T));
+    public AssetBundleRequest LoadAssetAsync<T>(string name) where T : EngineObject => LoadAssetAsync(name, typeof(T));
 
     /// <summary>Loads the asset on the main thread in a later frame.</summary>
     public AssetBundleRequest LoadAssetAsync(string name, Type type)
@@ -145,7 +145,7 @@ public sealed class AssetBundle : Object, ISceneProvider
 
     internal static IEnumerable<AssetCache> Caches() => S.Loaded.Where(b => b.archive != null).Select(b => b.archive!.Cache);
 
-    internal static bool UnloadFromCaches(Object asset)
+    internal static bool UnloadFromCaches(EngineObject asset)
     {
         foreach (var b in S.Loaded)
         {

@@ -8,7 +8,7 @@ namespace Ashgrove.Engine.Rendering;
 /// reach every shader that declares a property of the same name. Property ids come from
 /// <see cref="PropertyToID"/> and stay the same for the whole process.
 /// </summary>
-public sealed class Shader : Object
+public sealed class Shader : EngineObject
 {
     private static State S => EngineWorld.Current.shaderGlobals;
 

@@ -54,7 +54,7 @@ internal static class TweenManager
             {
                 var t = running[i];
                 if (!t.active || t.sequenceParent != null) continue;
-                if (t.target is Object o && o.IsDestroyed)
+                if (t.target is EngineObject o && o.IsDestroyed)
                 {
                     t.KillNow();
                     continue;

@@ -46,7 +46,7 @@ public class EventSystem : UIBehaviour
         set => m_FirstSelected = value;
     }
 
-    public GameObject? currentSelectedGameObject => Object.IsAlive(selected) ? selected : null;
+    public GameObject? currentSelectedGameObject => EngineObject.IsAlive(selected) ? selected : null;
 
     public bool alreadySelecting => selecting;
 
@@ -84,7 +84,7 @@ public class EventSystem : UIBehaviour
     }
 
     /// <summary>Whether the pointer was over a UI object in the last processed frame.</summary>
-    public bool IsPointerOverGameObject() => Object.IsAlive(pointer?.pointerEnter);
+    public bool IsPointerOverGameObject() => EngineObject.IsAlive(pointer?.pointerEnter);
 
     public void SetSelectedGameObject(GameObject? selected) => SetSelectedGameObject(selected, baseData ??= new BaseEventData(this));
 
@@ -226,7 +226,7 @@ public class EventSystem : UIBehaviour
 
     private void ProcessDrag(PointerEventData data)
     {
-        if (!data.IsPointerMoving() || !Object.IsAlive(data.pointerDrag)) return;
+        if (!data.IsPointerMoving() || !EngineObject.IsAlive(data.pointerDrag)) return;
         if (!data.dragging && ShouldStartDrag(data.pressPosition, data.position, m_DragThreshold, data.useDragThreshold))
         {
             ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.beginDragHandler);

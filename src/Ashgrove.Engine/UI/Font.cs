@@ -7,7 +7,7 @@ namespace Ashgrove.Engine.UI;
 /// atlas texture that text draws sample. Fonts without metrics of their own use
 /// <see cref="defaultMetrics"/>.
 /// </summary>
-public sealed class Font : Object
+public sealed class Font : EngineObject
 {
     private static State S => EngineWorld.Current.fonts;
 

@@ -1,4 +1,4 @@
-using Object = Ashgrove.Engine.Object;
+using Ashgrove.Engine;
 
 namespace Ashgrove.Shell.Battle;
 
@@ -21,7 +21,7 @@ public sealed partial class EffectManager
                 while (queue.Count > 0)
                 {
                     var bullet = queue.Dequeue();
-                    if (bullet != null) Object.Destroy(bullet.gameObject);
+                    if (bullet != null) EngineObject.Destroy(bullet.gameObject);
                 }
                 queue = null;
             }

@@ -1,4 +1,4 @@
-using Object = Ashgrove.Engine.Object;
+using Ashgrove.Engine;
 
 namespace Ashgrove.Shell.Battle;
 
@@ -21,7 +21,7 @@ public sealed partial class EffectManager
                 while (queue.Count > 0)
                 {
                     var effect = queue.Dequeue();
-                    if (effect != null) Object.Destroy(effect.gameObject);
+                    if (effect != null) EngineObject.Destroy(effect.gameObject);
                 }
                 queue = null;
             }

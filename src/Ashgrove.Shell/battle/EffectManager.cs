@@ -3,7 +3,6 @@ using System.Numerics;
 using Ashgrove.Engine;
 using Ashgrove.Shell.Resource;
 using Ashgrove.Shell.Shell;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Battle;
 
@@ -63,7 +62,7 @@ public sealed partial class EffectManager
         if (objectContainer != null)
         {
             var children = objectContainer.Children;
-            for (int i = 0; i < children.Count; i++) Object.Destroy(children[i].gameObject);
+            for (int i = 0; i < children.Count; i++) EngineObject.Destroy(children[i].gameObject);
         }
         _cacheList.Clear();
         _map.Clear();
@@ -185,7 +184,7 @@ public sealed partial class EffectManager
     // One multi-load for every path whose cache is not already loading; the caches are created
     // first so that requests made meanwhile wait for this load instead of starting their own.
     private static IEnumerator Preload<TCache>(string[] resList, CacheLookup<TCache> find, Func<string, TCache> create,
-        Action<TCache, Object?> install, Action<bool>? callback) where TCache : CacheBase
+        Action<TCache, EngineObject?> install, Action<bool>? callback) where TCache : CacheBase
     {
         var collected = new List<string>();
         foreach (var path in resList)
@@ -197,7 +196,7 @@ public sealed partial class EffectManager
         }
         if (collected.Count > 0)
         {
-            Object?[]? results = null;
+            EngineObject?[]? results = null;
             var paths = collected.ToArray();
             var handle = XRes.LoadMulti(paths, r => results = r);
             if (results == null) yield return handle;
@@ -213,6 +212,6 @@ public sealed partial class EffectManager
 
     private static void DestroyObjectOf(Component? pooled)
     {
-        if (pooled != null) Object.Destroy(pooled.gameObject);
+        if (pooled != null) EngineObject.Destroy(pooled.gameObject);
     }
 }

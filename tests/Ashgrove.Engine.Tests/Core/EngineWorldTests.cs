@@ -64,7 +64,7 @@ public class EngineWorldTests
         }
 
         using var fresh = new HeadlessHost();
-        Assert.False(Object.IsAlive(old));
+        Assert.False(EngineObject.IsAlive(old));
         Assert.Equal(0, EngineLoop.ObjectCount);
         Assert.Equal((0, 1f), (Time.frameCount, Time.timeScale));
         Assert.Equal(1280, Screen.width);

@@ -154,12 +154,12 @@ public class FrameOrderTests : IDisposable
         phases.log = journal.Add;
         phases.StartCoroutine(phases.AtEndOfFrame());
         var doomed = Recorder.Make("doomed", go);
-        EngineLoop.AddFrameEndHook(() => journal.Add("frame end, destroyed: " + !Object.IsAlive(doomed)));
+        EngineLoop.AddFrameEndHook(() => journal.Add("frame end, destroyed: " + !EngineObject.IsAlive(doomed)));
         host.Step();
         journal.Clear();
         Recorder.Journal.Clear();
 
-        Object.Destroy(doomed);
+        EngineObject.Destroy(doomed);
         host.Step();
 
         Assert.Equal(new[] { "update", "late", "end of frame", "frame end, destroyed: True" }, journal);
