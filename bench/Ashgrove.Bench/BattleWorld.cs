@@ -6,7 +6,6 @@ using Ashgrove.Shell.Battle;
 using Ashgrove.Shell.Resource;
 using Ashgrove.Shell.Script;
 using Ashgrove.Shell.Shell;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Bench;
 
@@ -56,7 +55,7 @@ internal sealed class BattleWorld : IDisposable
         Application.streamingAssetsPath = Path.Combine(Host.DataFolder, "streaming");
         XRes.Initialize(false);
         var container = new GameObject("Effects").transform;
-        Object.DontDestroyOnLoad(container.gameObject);
+        EngineObject.DontDestroyOnLoad(container.gameObject);
         EffectManager.Instance.objectContainer = container;
 
         if (scriptTicks)
@@ -77,7 +76,7 @@ internal sealed class BattleWorld : IDisposable
     {
         int walking = movers.Count(m => m.remainDistance > 0.01f);
         int flying = bullets.Count(b => b.gid > 0 && b.isActiveAndEnabled);
-        int effects = Object.FindObjectsOfType<Effect>().Count(e => e.gid > 0 && e.resPath == BattleContent.LoopEffect && e.isActiveAndEnabled);
+        int effects = EngineObject.FindObjectsOfType<Effect>().Count(e => e.gid > 0 && e.resPath == BattleContent.LoopEffect && e.isActiveAndEnabled);
         return (walking, flying, effects);
     }
 
@@ -98,7 +97,7 @@ internal sealed class BattleWorld : IDisposable
         using var setup = lua?.State.GetGlobal<LuaFunction>("setup");
         for (int i = 0; i < Entities; i++)
         {
-            var go = Object.Instantiate(walker);
+            var go = EngineObject.Instantiate(walker);
             var mover = go.GetComponent<EntityMovement>()!;
             mover.speed = 1.5f + i % 10 * 0.25f;
             mover.Go(MapLineType.Land, maps[i % maps.Length], null);
@@ -112,7 +111,7 @@ internal sealed class BattleWorld : IDisposable
 
         for (int i = 0; i < Towers; i++)
         {
-            var go = Object.Instantiate(tower, new Vector3(-36 + i % 8 * 10, 0, -90 + i / 8 * 8), Quaternion.Identity);
+            var go = EngineObject.Instantiate(tower, new Vector3(-36 + i % 8 * 10, 0, -90 + i / 8 * 8), Quaternion.Identity);
             var sight = go.transform.Find("Head")!.GetComponent<TowerGunsight>()!;
             sight.yLimit = 1f;
             sight.Aim(movers[i * 7 % Entities].transform);

@@ -91,8 +91,7 @@ public sealed class DesktopApp
             last = now;
             int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
             var wait = TimeSpan.FromSeconds(1.0 / fps - (clock.Elapsed.TotalSeconds - now));
-            // Frame pacing of the headless host: the only place where the main thread sleeps.
-            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            FramePacing.Wait(wait);
         }
         return Application.quitExitCode;
     }

@@ -112,7 +112,10 @@ public sealed class ReleaseServer : IDisposable
         }
         try
         {
+            // Stopping happens at quit or before the first frame, never while frames run.
+#pragma warning disable RS0030
             Task.WhenAll(waiting).WaitAsync(StopWait).GetAwaiter().GetResult();
+#pragma warning restore RS0030
             stopping_.Dispose();
         }
         catch (TimeoutException)

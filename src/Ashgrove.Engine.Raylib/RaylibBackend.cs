@@ -36,17 +36,17 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IScreenCaptureBackend
     public RaylibBackend(RaylibWindowOptions? options = null)
     {
         options ??= new RaylibWindowOptions();
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib_cs.Raylib.IsWindowReady())
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
             throw new WindowUnavailableException("the window could not be opened: no display, or no OpenGL 3.3 driver (DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "") + ")");
         // Escape is the game's back key, not a way out.
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Rl.SetExitKey(KeyboardKey.Null);
         ApplyPacing();
-        quadShader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.QuadVertex, ShaderSources.QuadFragment);
+        quadShader = Rl.LoadShaderFromMemory(ShaderSources.QuadVertex, ShaderSources.QuadFragment);
         scene = new SceneRenderer(textures, meshes, state);
         var faces = SystemFonts.Load();
         IGlyphSource source = faces.Count > 0 ? new TrueTypeGlyphSource(faces) : new DefaultFontGlyphSource();
@@ -64,16 +64,16 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IScreenCaptureBackend
     public IReadOnlyList<string> FontFiles => atlas.Source is TrueTypeGlyphSource t ? t.Faces.Select(f => f.Path).ToArray() : [];
 
     /// <summary>True once the user asked to close the window (its close button).</summary>
-    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+    public bool CloseRequested => Rl.WindowShouldClose();
 
     public int GpuTextureCount => textures.Count;
 
     public void PollInput()
     {
         // Present the previous frame: swap, wait for the target frame time, gather device events.
-        if (frameOpen) Raylib_cs.Raylib.EndDrawing();
+        if (frameOpen) Rl.EndDrawing();
         ApplyPacing();
-        Raylib_cs.Raylib.BeginDrawing();
+        Rl.BeginDrawing();
         frameOpen = true;
         UpdateScreen();
         input.Poll(Screen.height);
@@ -83,21 +83,21 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IScreenCaptureBackend
     {
         if (!frameOpen)
         {
-            Raylib_cs.Raylib.BeginDrawing();
+            Rl.BeginDrawing();
             frameOpen = true;
         }
-        int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
+        int w = Rl.GetRenderWidth(), h = Rl.GetRenderHeight();
         state.Reset();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, w, h);
         Gl.StencilMask(0xFF);
         Gl.ClearColor(0, 0, 0, 1);
         Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit | Gl.StencilBufferBit);
-        Raylib_cs.Raylib.BeginShaderMode(quadShader);
+        Rl.BeginShaderMode(quadShader);
         scene.Draw();
         ui.Draw(w, h);
         Quads.Flush();
-        Raylib_cs.Raylib.EndShaderMode();
+        Rl.EndShaderMode();
         Rlgl.Viewport(0, 0, w, h);
         textures.Collect();
         meshes.Collect();
@@ -109,7 +109,7 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IScreenCaptureBackend
     {
         if (!drawn || disposed) return null;
         Quads.Flush();
-        int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
+        int w = Rl.GetRenderWidth(), h = Rl.GetRenderHeight();
         if (w <= 0 || h <= 0) return null;
         var pixels = new Color32[w * h];
         Gl.PixelStore(Gl.PackAlignment, 1);
@@ -121,8 +121,8 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IScreenCaptureBackend
 
     private void UpdateScreen()
     {
-        Screen.width = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
-        Screen.height = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        Screen.width = Math.Max(1, Rl.GetScreenWidth());
+        Screen.height = Math.Max(1, Rl.GetScreenHeight());
     }
 
     // Target frame rate and vertical sync follow the engine's settings; -1 means 60 without vsync.
@@ -131,15 +131,15 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IScreenCaptureBackend
         int vsync = QualitySettings.vSyncCount > 0 ? 1 : 0;
         if (vsync != appliedVSync)
         {
-            if (vsync == 1) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
-            else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            if (vsync == 1) Rl.SetWindowState(ConfigFlags.VSyncHint);
+            else Rl.ClearWindowState(ConfigFlags.VSyncHint);
             appliedVSync = vsync;
             appliedFrameRate = int.MinValue;
         }
         int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : vsync == 1 ? 0 : 60;
         if (fps != appliedFrameRate)
         {
-            Raylib_cs.Raylib.SetTargetFPS(fps);
+            Rl.SetTargetFPS(fps);
             appliedFrameRate = fps;
         }
     }
@@ -148,13 +148,13 @@ public sealed unsafe class RaylibBackend : IEngineBackend, IScreenCaptureBackend
     {
         if (disposed) return;
         disposed = true;
-        if (frameOpen) Raylib_cs.Raylib.EndDrawing();
+        if (frameOpen) Rl.EndDrawing();
         frameOpen = false;
         textures.Dispose();
         meshes.Dispose();
         scene.Dispose();
         atlas.Dispose();
-        Raylib_cs.Raylib.UnloadShader(quadShader);
-        Raylib_cs.Raylib.CloseWindow();
+        Rl.UnloadShader(quadShader);
+        Rl.CloseWindow();
     }
 }

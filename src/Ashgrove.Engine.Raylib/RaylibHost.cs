@@ -9,10 +9,10 @@ using Ashgrove.Engine.UI;
 namespace Ashgrove.Engine.Raylib;
 
 /// <summary>
-/// Runs the engine in a window: installs the backend as the engine's renderer, input, screen
-/// capture, clipboard, font metrics, link opener and (when a sound device exists) audio, then
-/// runs frames on real time until the window closes or the game quits. Closing the window
-/// quits the application, so behaviours hear it and preferences are saved.
+/// Runs the engine in a window: plugs the backend into the current engine world as its renderer,
+/// input, screen capture, clipboard, font metrics, link opener and (when a sound device exists)
+/// audio, then runs frames on real time until the window closes or the game quits. Closing the
+/// window quits the application, so behaviours hear it and preferences are saved.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -24,16 +24,23 @@ public sealed class RaylibHost : IDisposable
     public RaylibHost(RaylibWindowOptions? options = null)
     {
         Backend = new RaylibBackend(options);
-        EngineLoop.Backend = Backend;
-        ScreenCapture.backend = Backend;
-        Clipboard.backend = new RaylibClipboard();
+        audio = RaylibAudioBackend.TryOpen();
+        // The window opens into the world the program already set up (folders, platform).
+        World = EngineWorld.Current;
+        World.Use(new EngineServices
+        {
+            Backend = Backend,
+            ScreenCapture = Backend,
+            Clipboard = new RaylibClipboard(),
+            Fonts = Backend.FontMetrics,
+            Audio = audio,
+        });
         Application.OpenUrlHandler ??= UrlOpener.Open;
-        Font.defaultMetrics = Backend.FontMetrics;
         var font = Font.GetDefault();
         font.atlas = Backend.Atlas.Texture;
-        audio = RaylibAudioBackend.TryOpen();
-        if (audio != null) AudioSystem.backend = audio;
     }
+
+    public EngineWorld World { get; }
 
     public RaylibBackend Backend { get; }
 

@@ -6,90 +6,141 @@ namespace Ashgrove.Engine;
 /// </summary>
 public static class Application
 {
-    private static string persistentDataPathValue = DefaultDataPath();
-    private static string streamingAssetsPathValue = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-    private static string builtinResourcesPathValue = Path.Combine(AppContext.BaseDirectory, "Resources");
+    private static State S => EngineWorld.Current.application;
 
-    public static RuntimePlatform platform { get; set; } = CurrentDesktopPlatform();
+    public static RuntimePlatform platform
+    {
+        get => S.platform;
+        set => S.platform = value;
+    }
 
     public static bool isMobilePlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
     public static bool isEditor => false;
 
-    public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static NetworkReachability internetReachability
+    {
+        get => S.internetReachability;
+        set => S.internetReachability = value;
+    }
 
-    public static string productName { get; set; } = "Ashgrove";
+    public static string productName
+    {
+        get => S.productName;
+        set => S.productName = value;
+    }
 
-    public static string companyName { get; set; } = "Ashgrove";
+    public static string companyName
+    {
+        get => S.companyName;
+        set => S.companyName = value;
+    }
 
-    public static string identifier { get; set; } = "com.ashgrove.tower";
+    public static string identifier
+    {
+        get => S.identifier;
+        set => S.identifier = value;
+    }
 
-    public static string version { get; set; } = "2.22.29";
+    public static string version
+    {
+        get => S.version;
+        set => S.version = value;
+    }
 
     /// <summary>Writable folder that survives restarts: the content store, preferences, logs.</summary>
     public static string persistentDataPath
     {
-        get => persistentDataPathValue;
-        set => persistentDataPathValue = Path.GetFullPath(value);
+        get => S.persistentDataPath;
+        set => S.persistentDataPath = Path.GetFullPath(value);
     }
 
     /// <summary>Read-only content shipped with the application.</summary>
     public static string streamingAssetsPath
     {
-        get => streamingAssetsPathValue;
-        set => streamingAssetsPathValue = Path.GetFullPath(value);
+        get => S.streamingAssetsPath;
+        set => S.streamingAssetsPath = Path.GetFullPath(value);
     }
 
     /// <summary>The built-in resources folder (assets loaded by path without a pack).</summary>
     public static string builtinResourcesPath
     {
-        get => builtinResourcesPathValue;
-        set => builtinResourcesPathValue = Path.GetFullPath(value);
+        get => S.builtinResourcesPath;
+        set => S.builtinResourcesPath = Path.GetFullPath(value);
     }
 
     public static string dataPath => AppContext.BaseDirectory;
 
     /// <summary>Requested frame rate; -1 means the platform default.</summary>
-    public static int targetFrameRate { get; set; } = -1;
+    public static int targetFrameRate
+    {
+        get => S.targetFrameRate;
+        set => S.targetFrameRate = value;
+    }
 
-    public static bool runInBackground { get; set; } = true;
+    public static bool runInBackground
+    {
+        get => S.runInBackground;
+        set => S.runInBackground = value;
+    }
 
-    public static bool isFocused { get; internal set; } = true;
+    public static bool isFocused
+    {
+        get => S.isFocused;
+        internal set => S.isFocused = value;
+    }
 
     public static bool isPlaying => true;
 
     /// <summary>Set once <see cref="Quit"/> was called; the host ends its loop.</summary>
-    public static bool quitRequested { get; private set; }
+    public static bool quitRequested => S.quitRequested;
 
-    public static int quitExitCode { get; private set; }
+    public static int quitExitCode => S.quitExitCode;
 
-    public static event Action? quitting;
+    public static event Action? quitting
+    {
+        add => S.quitting += value;
+        remove => S.quitting -= value;
+    }
 
     public static void Quit(int exitCode = 0)
     {
-        if (quitRequested) return;
-        quitRequested = true;
-        quitExitCode = exitCode;
+        var s = S;
+        if (s.quitRequested) return;
+        s.quitRequested = true;
+        s.quitExitCode = exitCode;
         EngineLoop.BroadcastQuit();
-        quitting?.Invoke();
+        s.quitting?.Invoke();
     }
 
     /// <summary>Asks the host to open a URL (the window backend hands it to the desktop).</summary>
     public static void OpenURL(string url) => OpenUrlHandler?.Invoke(url);
 
-    public static Action<string>? OpenUrlHandler { get; set; }
-
-    internal static void Reset()
+    public static Action<string>? OpenUrlHandler
     {
-        platform = CurrentDesktopPlatform();
-        internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        productName = "Ashgrove";
-        targetFrameRate = -1;
-        isFocused = true;
-        quitRequested = false;
-        quitExitCode = 0;
-        quitting = null;
-        OpenUrlHandler = null;
+        get => S.openUrlHandler;
+        set => S.openUrlHandler = value;
+    }
+
+    /// <summary>One world's application facts.</summary>
+    internal sealed class State
+    {
+        internal string persistentDataPath = DefaultDataPath();
+        internal string streamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        internal string builtinResourcesPath = Path.Combine(AppContext.BaseDirectory, "Resources");
+        internal RuntimePlatform platform = CurrentDesktopPlatform();
+        internal NetworkReachability internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        internal string productName = "Ashgrove";
+        internal string companyName = "Ashgrove";
+        internal string identifier = "com.ashgrove.tower";
+        internal string version = "2.22.29";
+        internal int targetFrameRate = -1;
+        internal bool runInBackground = true;
+        internal bool isFocused = true;
+        internal bool quitRequested;
+        internal int quitExitCode;
+        internal Action? quitting;
+        internal Action<string>? openUrlHandler;
     }
 
     private static RuntimePlatform CurrentDesktopPlatform() =>

@@ -6,29 +6,29 @@ namespace Ashgrove.Engine;
 /// </summary>
 public static class Clipboard
 {
-    private static string kept = "";
+    private static State S => EngineWorld.Current.clipboard;
 
-    static Clipboard()
+    public static IClipboardBackend? backend
     {
-        EngineLoop.RegisterReset(Reset);
+        get => S.backend;
+        set => S.backend = value;
     }
-
-    public static IClipboardBackend? backend { get; set; }
 
     public static string text
     {
-        get => backend?.GetText() ?? kept;
+        get => backend?.GetText() ?? S.kept;
         set
         {
             var t = value ?? "";
             if (backend != null) backend.SetText(t);
-            else kept = t;
+            else S.kept = t;
         }
     }
 
-    private static void Reset()
+    /// <summary>One world's clipboard.</summary>
+    internal sealed class State
     {
-        kept = "";
-        backend = null;
+        internal string kept = "";
+        internal IClipboardBackend? backend;
     }
 }

@@ -13,10 +13,10 @@ internal static class Cloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static Object Instantiate(Object original, Transform? parent, bool worldSpace)
+    public static EngineObject Instantiate(EngineObject original, Transform? parent, bool worldSpace)
     {
         ArgumentNullException.ThrowIfNull(original);
-        if (!Object.IsAlive(original)) throw new ArgumentException("the object to instantiate was destroyed", nameof(original));
+        if (!EngineObject.IsAlive(original)) throw new ArgumentException("the object to instantiate was destroyed", nameof(original));
         switch (original)
         {
             case GameObject go:
@@ -114,7 +114,7 @@ internal static class Cloner
         {
             if (FieldCache.TryGetValue(type, out var cached)) return cached;
             var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(Object) && t != typeof(object); t = t.BaseType)
+            for (var t = type; t != null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
@@ -138,7 +138,7 @@ internal static class Cloner
                 return null;
             case string:
                 return value;
-            case Object o:
+            case EngineObject o:
                 return map.TryGetValue(o, out var mapped) ? mapped : o;
             case Array array:
             {

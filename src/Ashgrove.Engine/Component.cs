@@ -1,7 +1,7 @@
 namespace Ashgrove.Engine;
 
 /// <summary>Something attached to a <see cref="GameObject"/>.</summary>
-public abstract class Component : Object
+public abstract class Component : EngineObject
 {
     internal GameObject gameObjectField = null!;
     internal bool awoken;

@@ -1,128 +1,154 @@
-using System.Collections.Concurrent;
-
 namespace Ashgrove.Engine;
 
 /// <summary>
-/// The world and its frame. Order of a frame: advance time; poll input; run pending Starts;
-/// Update; finish scheduled work; resume routines; LateUpdate; render; resume end-of-frame
-/// waits; run deferred destroys.
+/// The frame of the current engine world, every phase called by name from <see cref="RunFrame"/>,
+/// and the life cycle of its objects.
 /// </summary>
 public static class EngineLoop
 {
-    private static readonly List<GameObject> Objects = new();
-    private static readonly List<Behaviour> Updating = new();
-    private static readonly List<Behaviour> LateUpdating = new();
-    private static readonly List<Behaviour> AllBehaviours = new();
-    private static readonly List<Behaviour> PendingStarts = new();
-    private static readonly List<(Object Target, double At)> Destroys = new();
-    private static readonly List<(Object Target, double At)> DestroysDue = new();
-    private static readonly ConcurrentQueue<Action> Posted = new();
-    private static readonly List<Action> Scheduled = new();
-    private static readonly List<Action> ScheduledRunning = new();
-    private static readonly List<Action> FrameEndHooks = new();
-    private static readonly List<Action> ResetHooks = new();
-    private static readonly List<Action> FrameStartSteps = new();
-    private static readonly List<Action> PreRenderSteps = new();
+    private static readonly Action AudioStep = Audio.AudioSystem.Step;
+    private static readonly Action TweenStep = Tweening.TweenManager.Step;
+    private static readonly Action UIStep = UI.UISystem.UpdateCanvases;
+    private static readonly Action ParticleStep = Rendering.ParticleSystem.StepAll;
+    private static readonly Action ScreenshotStep = Rendering.ScreenCapture.WritePending;
     private static readonly Dictionary<Type, (bool Update, bool Late)> Overrides = new();
-    private static bool dirty;
 
-    public static int MainThreadId { get; private set; } = Environment.CurrentManagedThreadId;
+    private static EngineWorld W => EngineWorld.Current;
 
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+    public static int MainThreadId => W.MainThreadId;
 
-    public static IEngineBackend? Backend { get; set; }
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == W.MainThreadId;
 
-    public static int ObjectCount => Objects.Count;
+    /// <summary>The current world's input and drawing; null in headless runs.</summary>
+    public static IEngineBackend? Backend
+    {
+        get => W.Backend;
+        set => W.Backend = value;
+    }
 
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> seconds of real time.</summary>
+    public static int ObjectCount => W.Objects.Count;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> seconds of real time. The phases, in order:
+    /// <list type="number">
+    /// <item>time advances;</item>
+    /// <item>input: the backend polls its devices and key transitions are computed;</item>
+    /// <item>audio: playing sources move on by the frame's unscaled time, so a sound started in
+    /// Update is first advanced in the next frame;</item>
+    /// <item>pending Starts;</item>
+    /// <item>Update;</item>
+    /// <item>work posted from other threads and scheduled work;</item>
+    /// <item>routines resume;</item>
+    /// <item>LateUpdate;</item>
+    /// <item>tweens step, after every script moved things, so the frame draws its own values;</item>
+    /// <item>UI: canvases follow the screen, layouts and meshes rebuild (tweened UI values included);</item>
+    /// <item>particles step;</item>
+    /// <item>rendering;</item>
+    /// <item>end-of-frame waits resume;</item>
+    /// <item>deferred destroys;</item>
+    /// <item>requested screenshots are written, then the frame-end hooks run.</item>
+    /// </list>
+    /// </summary>
     public static void RunFrame(double realDeltaSeconds)
     {
         Time.Advance(realDeltaSeconds);
-        Backend?.PollInput();
+        W.Backend?.PollInput();
         Input.EndPoll();
-        for (int i = 0; i < FrameStartSteps.Count; i++) Safe(FrameStartSteps[i]);
+        Safe(AudioStep);
         RunPendingStarts();
-        RunUpdate(Updating, late: false);
+        RunUpdate(W.Updating, late: false);
         RunScheduled();
         Routines.RunPhase();
-        RunUpdate(LateUpdating, late: true);
-        for (int i = 0; i < PreRenderSteps.Count; i++) Safe(PreRenderSteps[i]);
-        Backend?.Render();
+        RunUpdate(W.LateUpdating, late: true);
+        Safe(TweenStep);
+        Safe(UIStep);
+        Safe(ParticleStep);
+        W.Backend?.Render();
         Routines.RunEndOfFrame();
         RunDestroys();
-        foreach (var hook in FrameEndHooks) Safe(hook);
-        if (dirty) Compact();
+        Safe(ScreenshotStep);
+        RunFrameEndHooks();
+        if (W.dirty) Compact();
     }
 
     /// <summary>Queues work for the main thread from any thread; it runs in the next frame.</summary>
-    public static void Post(Action action) => Posted.Enqueue(action);
+    public static void Post(Action action) => W.Posted.Enqueue(action);
 
     /// <summary>Runs <paramref name="action"/> on the main thread in the next frame, before routines resume.</summary>
-    public static void Schedule(Action action) => Scheduled.Add(action);
-
-    /// <summary>Called at the end of every frame, after deferred destroys.</summary>
-    public static void AddFrameEndHook(Action hook) => FrameEndHooks.Add(hook);
-
-    public static void RemoveFrameEndHook(Action hook) => FrameEndHooks.Remove(hook);
-
-    /// <summary>Class-wide services above the engine register how they go back to their first state.</summary>
-    public static void RegisterReset(Action reset)
-    {
-        if (!ResetHooks.Contains(reset)) ResetHooks.Add(reset);
-    }
+    public static void Schedule(Action action) => W.Scheduled.Add(action);
 
     /// <summary>
-    /// Engine subsystems that step once per frame right after time and input advance (audio
-    /// playback). Kept across resets; adding the same step twice does nothing.
+    /// Called at the end of every frame, after deferred destroys. Hooks may be added and removed
+    /// while hooks run: one added then runs from the next frame on.
     /// </summary>
-    public static void RegisterFrameStartStep(Action step)
+    public static void AddFrameEndHook(Action hook)
     {
-        if (!FrameStartSteps.Contains(step)) FrameStartSteps.Add(step);
+        ArgumentNullException.ThrowIfNull(hook);
+        W.FrameEndHooks.Add(hook);
     }
 
-    /// <summary>Engine subsystems that step once per frame after LateUpdate, before rendering (particles).</summary>
-    public static void RegisterPreRenderStep(Action step)
+    /// <summary>Removes the first registration of <paramref name="hook"/>; a removed hook does not run again, even later in this frame.</summary>
+    public static void RemoveFrameEndHook(Action hook)
     {
-        if (!PreRenderSteps.Contains(step)) PreRenderSteps.Add(step);
+        int i = W.FrameEndHooks.IndexOf(hook);
+        if (i < 0) return;
+        if (W.hookWalks == 0)
+        {
+            W.FrameEndHooks.RemoveAt(i);
+            return;
+        }
+        W.FrameEndHooks[i] = null;
+        W.hookHoles = true;
     }
 
-    /// <summary>Destroys every object and returns every engine service to its first state.</summary>
-    public static void Reset()
+    private static void RunFrameEndHooks()
     {
-        MainThreadId = Environment.CurrentManagedThreadId;
-        foreach (var go in Objects.ToArray())
+        // A hook may begin a new world; this walk stays on the world it started in.
+        var w = W;
+        var hooks = w.FrameEndHooks;
+        int count = hooks.Count;
+        w.hookWalks++;
+        try
+        {
+            for (int i = 0; i < count && i < hooks.Count; i++)
+            {
+                var hook = hooks[i];
+                if (hook != null) Safe(hook);
+            }
+        }
+        finally
+        {
+            w.hookWalks--;
+        }
+        if (w.hookWalks == 0 && w.hookHoles)
+        {
+            w.hookHoles = false;
+            hooks.RemoveAll(h => h == null);
+        }
+    }
+
+    /// <summary>Class-wide services above the engine register how they go back to their first state when a world begins.</summary>
+    public static void RegisterReset(Action reset) => EngineWorld.RegisterReset(reset);
+
+    /// <summary>
+    /// Ends the current world (its objects read as destroyed) and begins a fresh one without
+    /// services; every class-wide service goes back to its first state.
+    /// </summary>
+    public static void Reset() => EngineWorld.Begin();
+
+    /// <summary>Marks every object of an ended world destroyed, without callbacks, so that references kept past it read as missing.</summary>
+    internal static void EndWorld(EngineWorld world)
+    {
+        foreach (var go in world.Objects.ToArray())
         {
             if (!go.IsDestroyed) MarkDestroyed(go);
         }
-        Objects.Clear();
-        Updating.Clear();
-        LateUpdating.Clear();
-        AllBehaviours.Clear();
-        PendingStarts.Clear();
-        Destroys.Clear();
-        while (Posted.TryDequeue(out _))
-        {
-        }
-        Scheduled.Clear();
-        FrameEndHooks.Clear();
-        Backend = null;
-        dirty = false;
-        Routines.Reset();
-        Time.Reset();
-        Input.Reset();
-        Application.Reset();
-        Screen.Reset();
-        SystemInfo.Reset();
-        QualitySettings.vSyncCount = 1;
-        PlayerPrefs.Reset();
-        SceneManager.Reset();
-        foreach (var r in ResetHooks.ToArray()) Safe(r);
     }
 
     public static void SendFocus(bool hasFocus)
     {
         Application.isFocused = hasFocus;
-        foreach (var b in AllBehaviours.ToArray())
+        foreach (var b in W.AllBehaviours.ToArray())
         {
             if (b.isActiveAndEnabled) Safe(() => b.OnApplicationFocus(hasFocus));
         }
@@ -130,7 +156,7 @@ public static class EngineLoop
 
     public static void SendPause(bool paused)
     {
-        foreach (var b in AllBehaviours.ToArray())
+        foreach (var b in W.AllBehaviours.ToArray())
         {
             if (b.isActiveAndEnabled) Safe(() => b.OnApplicationPause(paused));
         }
@@ -138,7 +164,7 @@ public static class EngineLoop
 
     internal static void BroadcastQuit()
     {
-        foreach (var b in AllBehaviours.ToArray())
+        foreach (var b in W.AllBehaviours.ToArray())
         {
             if (b.isActiveAndEnabled) Safe(b.OnApplicationQuit);
         }
@@ -148,21 +174,21 @@ public static class EngineLoop
     internal static void Register(GameObject go)
     {
         go.sceneField ??= SceneManager.GetActiveScene();
-        Objects.Add(go);
+        W.Objects.Add(go);
     }
 
     internal static void Register(Component c)
     {
         if (c is not Behaviour b) return;
-        AllBehaviours.Add(b);
+        W.AllBehaviours.Add(b);
         var type = b.GetType();
         if (!Overrides.TryGetValue(type, out var o))
         {
             o = (Overridden(type, nameof(Behaviour.Update)), Overridden(type, nameof(Behaviour.LateUpdate)));
             Overrides[type] = o;
         }
-        if (o.Update) Updating.Add(b);
-        if (o.Late) LateUpdating.Add(b);
+        if (o.Update) W.Updating.Add(b);
+        if (o.Late) W.LateUpdating.Add(b);
     }
 
     private static bool Overridden(Type type, string method)
@@ -188,7 +214,7 @@ public static class EngineLoop
         if (!b.started && !b.startQueued)
         {
             b.startQueued = true;
-            PendingStarts.Add(b);
+            W.PendingStarts.Add(b);
         }
     }
 
@@ -233,15 +259,15 @@ public static class EngineLoop
     private static void RunPendingStarts()
     {
         // A Start that adds components queues theirs; they run in this same pass, after it.
-        for (int i = 0; i < PendingStarts.Count; i++)
+        for (int i = 0; i < W.PendingStarts.Count; i++)
         {
-            var b = PendingStarts[i];
+            var b = W.PendingStarts[i];
             b.startQueued = false;
             if (b.started || b.IsDestroyed || !b.isActiveAndEnabled) continue;
             b.started = true;
             Safe(b.Start);
         }
-        PendingStarts.Clear();
+        W.PendingStarts.Clear();
     }
 
     private static void RunUpdate(List<Behaviour> list, bool late)
@@ -265,37 +291,37 @@ public static class EngineLoop
 
     private static void RunScheduled()
     {
-        while (Posted.TryDequeue(out var posted)) Safe(posted);
-        if (Scheduled.Count == 0) return;
-        ScheduledRunning.AddRange(Scheduled);
-        Scheduled.Clear();
-        foreach (var a in ScheduledRunning) Safe(a);
-        ScheduledRunning.Clear();
+        while (W.Posted.TryDequeue(out var posted)) Safe(posted);
+        if (W.Scheduled.Count == 0) return;
+        W.ScheduledRunning.AddRange(W.Scheduled);
+        W.Scheduled.Clear();
+        foreach (var a in W.ScheduledRunning) Safe(a);
+        W.ScheduledRunning.Clear();
     }
 
-    internal static void QueueDestroy(Object target, float delay)
+    internal static void QueueDestroy(EngineObject target, float delay)
     {
         if (delay <= 0) target.IsDestroyPending = true;
-        Destroys.Add((target, Time.timeAsDouble + Math.Max(0, delay)));
+        W.Destroys.Add((target, Time.timeAsDouble + Math.Max(0, delay)));
     }
 
     private static void RunDestroys()
     {
-        if (Destroys.Count == 0) return;
+        if (W.Destroys.Count == 0) return;
         double now = Time.timeAsDouble;
-        for (int i = Destroys.Count - 1; i >= 0; i--)
+        for (int i = W.Destroys.Count - 1; i >= 0; i--)
         {
-            if (Destroys[i].At <= now)
+            if (W.Destroys[i].At <= now)
             {
-                DestroysDue.Add(Destroys[i]);
-                Destroys.RemoveAt(i);
+                W.DestroysDue.Add(W.Destroys[i]);
+                W.Destroys.RemoveAt(i);
             }
         }
-        for (int i = DestroysDue.Count - 1; i >= 0; i--) DestroyNow(DestroysDue[i].Target);
-        DestroysDue.Clear();
+        for (int i = W.DestroysDue.Count - 1; i >= 0; i--) DestroyNow(W.DestroysDue[i].Target);
+        W.DestroysDue.Clear();
     }
 
-    internal static void DestroyNow(Object target)
+    internal static void DestroyNow(EngineObject target)
     {
         if (target.IsDestroyed) return;
         switch (target)
@@ -324,7 +350,7 @@ public static class EngineLoop
         go.transformField.parentField?.children.Remove(go.transformField);
         go.transformField.parentField = null;
         MarkDestroyed(go);
-        dirty = true;
+        W.dirty = true;
     }
 
     private static void CallOnDestroy(GameObject go)
@@ -360,23 +386,23 @@ public static class EngineLoop
         c.IsDestroyed = true;
         c.IsDestroyPending = false;
         c.gameObjectField.components.Remove(c);
-        dirty = true;
+        W.dirty = true;
     }
 
     private static void Compact()
     {
-        dirty = false;
-        Objects.RemoveAll(o => o.IsDestroyed);
-        Updating.RemoveAll(b => b.IsDestroyed);
-        LateUpdating.RemoveAll(b => b.IsDestroyed);
-        AllBehaviours.RemoveAll(b => b.IsDestroyed);
+        W.dirty = false;
+        W.Objects.RemoveAll(o => o.IsDestroyed);
+        W.Updating.RemoveAll(b => b.IsDestroyed);
+        W.LateUpdating.RemoveAll(b => b.IsDestroyed);
+        W.AllBehaviours.RemoveAll(b => b.IsDestroyed);
     }
 
     internal static IEnumerable<GameObject> LiveObjects()
     {
-        for (int i = 0; i < Objects.Count; i++)
+        for (int i = 0; i < W.Objects.Count; i++)
         {
-            if (!Objects[i].IsDestroyed) yield return Objects[i];
+            if (!W.Objects[i].IsDestroyed) yield return W.Objects[i];
         }
     }
 
@@ -412,7 +438,7 @@ public static class EngineLoop
         return null;
     }
 
-    internal static T? FindObjectOfType<T>() where T : Object
+    internal static T? FindObjectOfType<T>() where T : EngineObject
     {
         foreach (var go in LiveObjects())
         {
@@ -426,7 +452,7 @@ public static class EngineLoop
         return null;
     }
 
-    internal static T[] FindObjectsOfType<T>() where T : Object
+    internal static T[] FindObjectsOfType<T>() where T : EngineObject
     {
         var list = new List<T>();
         foreach (var go in LiveObjects())

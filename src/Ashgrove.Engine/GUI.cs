@@ -9,33 +9,28 @@ namespace Ashgrove.Engine;
 /// </summary>
 public static class GUI
 {
-    private static readonly List<Rect> Groups = new();
-
-    static GUI()
-    {
-        EngineLoop.RegisterReset(Groups.Clear);
-    }
+    private static State S => EngineWorld.Current.gui;
 
     /// <summary>Open groups, innermost last.</summary>
-    public static int groupDepth => Groups.Count;
+    public static int groupDepth => S.Groups.Count;
 
     /// <summary>The innermost open group in screen pixels; the whole screen when none is open.</summary>
-    public static Rect groupRect => Groups.Count > 0 ? Groups[^1] : new Rect(0, 0, Screen.width, Screen.height);
+    public static Rect groupRect => S.Groups.Count > 0 ? S.Groups[^1] : new Rect(0, 0, Screen.width, Screen.height);
 
     public static void BeginGroup(Rect position)
     {
         var outer = groupRect;
-        Groups.Add(new Rect(outer.x + position.x, outer.y + position.y, position.width, position.height));
+        S.Groups.Add(new Rect(outer.x + position.x, outer.y + position.y, position.width, position.height));
     }
 
     public static void EndGroup()
     {
-        if (Groups.Count == 0)
+        if (S.Groups.Count == 0)
         {
             Log.Error("GUI.EndGroup: no group is open");
             return;
         }
-        Groups.RemoveAt(Groups.Count - 1);
+        S.Groups.RemoveAt(S.Groups.Count - 1);
     }
 
     /// <summary>A point of the current group in screen pixels.</summary>
@@ -43,5 +38,11 @@ public static class GUI
     {
         var g = groupRect;
         return new Vector2(g.x + guiPoint.X, g.y + guiPoint.Y);
+    }
+
+    /// <summary>One world's open groups.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Rect> Groups = new();
     }
 }

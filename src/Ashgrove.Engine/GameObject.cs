@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Ashgrove.Engine;
 
 /// <summary>A scene object: a name, a layer, an active flag, a transform and components.</summary>
-public sealed class GameObject : Object
+public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new();
     internal Transform transformField;

@@ -2,15 +2,16 @@ namespace Ashgrove.Engine;
 
 /// <summary>
 /// Runs the engine without a window on a manual clock: <see cref="Step"/> feeds a fixed time
-/// per frame. Creating a host resets every engine service; tests make one per test.
+/// per frame. Creating a host begins a fresh engine world from the services it is given
+/// (none: headless drawing, silent audio, an in-memory clipboard); tests make one per test.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly bool ownsDataFolder;
 
-    public HeadlessHost(string? dataFolder = null, bool logToConsole = false)
+    public HeadlessHost(string? dataFolder = null, bool logToConsole = false, EngineServices? services = null)
     {
-        EngineLoop.Reset();
+        World = EngineWorld.Begin(services);
         Log.Reset();
         Log.ToConsole = logToConsole;
         ownsDataFolder = dataFolder == null;
@@ -18,6 +19,8 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(DataFolder);
         Application.persistentDataPath = DataFolder;
     }
+
+    public EngineWorld World { get; }
 
     public string DataFolder { get; }
 
@@ -44,7 +47,7 @@ public sealed class HeadlessHost : IDisposable
             if (i >= maxFrames)
             {
                 if (clock.Elapsed.TotalSeconds > wallSeconds) return false;
-                Thread.Sleep(TimeSpan.FromMilliseconds(1));
+                FramePacing.Wait(TimeSpan.FromMilliseconds(1));
             }
             EngineLoop.RunFrame(deltaSeconds);
         }
@@ -53,7 +56,8 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Log.CloseFile();
-        EngineLoop.Reset();
+        // Nothing of this host's world may reach the next one.
+        EngineWorld.Begin();
         if (!ownsDataFolder) return;
         try
         {

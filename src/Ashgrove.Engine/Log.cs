@@ -45,7 +45,9 @@ public static class Log
                 {
                     // One write per line: the writer flushes after every call, and each flush is a system call.
                     string tag = level switch { LogLevel.Warning => "W ", LogLevel.Error => "E ", _ => "I " };
+#pragma warning disable RS0030 // the log file is read by people, in their own time zone
                     file.WriteLine(string.Concat(DateTime.Now.ToString("HH:mm:ss.fff "), tag, message));
+#pragma warning restore RS0030
                 }
                 catch (IOException)
                 {

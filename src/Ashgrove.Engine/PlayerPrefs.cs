@@ -9,12 +9,11 @@ namespace Ashgrove.Engine;
 /// </summary>
 public static class PlayerPrefs
 {
+    private static State S => EngineWorld.Current.prefs;
+
     public const string FileName = "playerprefs.json";
 
-    private static Dictionary<string, JsonValue>? values;
-    private static bool changed;
-
-    private static Dictionary<string, JsonValue> Values => values ??= Read();
+    private static Dictionary<string, JsonValue> Values => S.values ??= Read();
 
     public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
@@ -35,29 +34,29 @@ public static class PlayerPrefs
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
-    public static void DeleteKey(string key) => changed |= Values.Remove(key);
+    public static void DeleteKey(string key) => S.changed |= Values.Remove(key);
 
     public static void DeleteAll()
     {
         Values.Clear();
-        changed = true;
+        S.changed = true;
     }
 
     private static void Set(string key, JsonValue value)
     {
         Values[key] = value;
-        changed = true;
+        S.changed = true;
     }
 
     public static void Save()
     {
-        if (!changed || values == null) return;
+        if (!S.changed || S.values == null) return;
         var obj = new JsonObject();
-        foreach (var (k, v) in values) obj[k] = v.DeepClone();
+        foreach (var (k, v) in S.values) obj[k] = v.DeepClone();
         try
         {
             AtomicFile.WriteAllText(FilePath, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            changed = false;
+            S.changed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -84,10 +83,10 @@ public static class PlayerPrefs
         return result;
     }
 
-    /// <summary>Forgets the in-memory copy; the next use reads the file again.</summary>
-    internal static void Reset()
+    /// <summary>One world's preferences as read from its data folder.</summary>
+    internal sealed class State
     {
-        values = null;
-        changed = false;
+        internal Dictionary<string, JsonValue>? values;
+        internal bool changed;
     }
 }

@@ -3,5 +3,9 @@ namespace Ashgrove.Engine;
 public static class QualitySettings
 {
     /// <summary>0 switches vertical sync off; 1 waits for every blank.</summary>
-    public static int vSyncCount { get; set; } = 1;
+    public static int vSyncCount
+    {
+        get => EngineWorld.Current.vSyncCount;
+        set => EngineWorld.Current.vSyncCount = value;
+    }
 }

@@ -5,17 +5,15 @@ namespace Ashgrove.Engine;
 /// <summary>The routine scheduler: starts routines, classifies their waits and resumes them.</summary>
 internal static class Routines
 {
-    private static readonly List<Coroutine> Active = new();
-    private static readonly List<Coroutine> EndOfFrame = new();
-    private static readonly List<Coroutine> EndOfFrameRunning = new();
+    private static State S => EngineWorld.Current.routines;
 
-    public static int ActiveCount => Active.Count;
+    public static int ActiveCount => S.Active.Count;
 
     public static Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         var c = new Coroutine(owner, routine);
         owner.routines.Add(c);
-        Active.Add(c);
+        S.Active.Add(c);
         Advance(c);
         return c;
     }
@@ -72,7 +70,7 @@ internal static class Routines
                 return false;
             case WaitForEndOfFrame:
                 c.waitKind = Coroutine.WaitKind.EndOfFrame;
-                EndOfFrame.Add(c);
+                S.EndOfFrame.Add(c);
                 return false;
             case AsyncOperation op:
                 c.waitKind = Coroutine.WaitKind.Operation;
@@ -116,10 +114,10 @@ internal static class Routines
     /// <summary>The routine phase of the frame: resumes every routine whose wait is over.</summary>
     public static void RunPhase()
     {
-        int count = Active.Count;
-        for (int i = 0; i < count && i < Active.Count; i++)
+        int count = S.Active.Count;
+        for (int i = 0; i < count && i < S.Active.Count; i++)
         {
-            var c = Active[i];
+            var c = S.Active[i];
             if (c.IsFinished) continue;
             if (OwnerGone(c))
             {
@@ -128,7 +126,7 @@ internal static class Routines
             }
             if (Ready(c)) Advance(c);
         }
-        Active.RemoveAll(IsFinished);
+        S.Active.RemoveAll(IsFinished);
     }
 
     private static readonly Predicate<Coroutine> IsFinished = c => c.IsFinished;
@@ -146,10 +144,10 @@ internal static class Routines
     /// <summary>After rendering: resumes the routines that wait for the end of this frame.</summary>
     public static void RunEndOfFrame()
     {
-        if (EndOfFrame.Count == 0) return;
-        EndOfFrameRunning.AddRange(EndOfFrame);
-        EndOfFrame.Clear();
-        foreach (var c in EndOfFrameRunning)
+        if (S.EndOfFrame.Count == 0) return;
+        S.EndOfFrameRunning.AddRange(S.EndOfFrame);
+        S.EndOfFrame.Clear();
+        foreach (var c in S.EndOfFrameRunning)
         {
             if (c.IsFinished || c.waitKind != Coroutine.WaitKind.EndOfFrame) continue;
             if (OwnerGone(c))
@@ -159,13 +157,14 @@ internal static class Routines
             }
             Advance(c);
         }
-        EndOfFrameRunning.Clear();
+        S.EndOfFrameRunning.Clear();
     }
 
-    public static void Reset()
+    /// <summary>One world's running routines.</summary>
+    internal sealed class State
     {
-        Active.Clear();
-        EndOfFrame.Clear();
-        EndOfFrameRunning.Clear();
+        internal readonly List<Coroutine> Active = new();
+        internal readonly List<Coroutine> EndOfFrame = new();
+        internal readonly List<Coroutine> EndOfFrameRunning = new();
     }
 }

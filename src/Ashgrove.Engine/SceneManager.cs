@@ -6,50 +6,59 @@ namespace Ashgrove.Engine;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly List<ISceneProvider> Providers = new();
-    private static readonly List<Scene> Loaded = new();
-    private static Scene active = NewDefaultScene();
-    private static Scene persistent = new("DontDestroyOnLoad", "") { isLoaded = true };
+    private static State S => EngineWorld.Current.scenes;
 
-    public static event Action<Scene, LoadSceneMode>? sceneLoaded;
+    public static event Action<Scene, LoadSceneMode>? sceneLoaded
+    {
+        add => S.sceneLoaded += value;
+        remove => S.sceneLoaded -= value;
+    }
 
-    public static event Action<Scene>? sceneUnloaded;
+    public static event Action<Scene>? sceneUnloaded
+    {
+        add => S.sceneUnloaded += value;
+        remove => S.sceneUnloaded -= value;
+    }
 
-    public static event Action<Scene, Scene>? activeSceneChanged;
+    public static event Action<Scene, Scene>? activeSceneChanged
+    {
+        add => S.activeSceneChanged += value;
+        remove => S.activeSceneChanged -= value;
+    }
 
-    public static int sceneCount => Loaded.Count;
+    public static int sceneCount => S.Loaded.Count;
 
-    public static Scene GetActiveScene() => active;
+    public static Scene GetActiveScene() => S.active;
 
-    public static Scene? GetSceneByName(string name) => Loaded.Find(s => s.name == name);
+    public static Scene? GetSceneByName(string name) => S.Loaded.Find(s => s.name == name);
 
-    public static Scene GetSceneAt(int index) => Loaded[index];
+    public static Scene GetSceneAt(int index) => S.Loaded[index];
 
     /// <summary>The scene that holds objects kept across scene changes.</summary>
-    public static Scene PersistentScene => persistent;
+    public static Scene PersistentScene => S.persistent;
 
     public static bool SetActiveScene(Scene scene)
     {
-        if (!scene.isLoaded || scene == persistent) return false;
-        var old = active;
-        active = scene;
-        if (old != scene) activeSceneChanged?.Invoke(old, scene);
+        if (!scene.isLoaded || scene == S.persistent) return false;
+        var old = S.active;
+        S.active = scene;
+        if (old != scene) S.activeSceneChanged?.Invoke(old, scene);
         return true;
     }
 
     /// <summary>Adds a place to find scenes; later providers are asked first.</summary>
     public static void AddProvider(ISceneProvider provider)
     {
-        if (!Providers.Contains(provider)) Providers.Insert(0, provider);
+        if (!S.Providers.Contains(provider)) S.Providers.Insert(0, provider);
     }
 
-    public static void RemoveProvider(ISceneProvider provider) => Providers.Remove(provider);
+    public static void RemoveProvider(ISceneProvider provider) => S.Providers.Remove(provider);
 
     public static bool HasScene(string name) => FindProvider(name) != null;
 
     private static ISceneProvider? FindProvider(string name)
     {
-        foreach (var p in Providers)
+        foreach (var p in S.Providers)
         {
             if (p.HasScene(name)) return p;
         }
@@ -93,12 +102,12 @@ public static class SceneManager
     {
         if (mode == LoadSceneMode.Single)
         {
-            foreach (var old in Loaded.ToArray()) Unload(old);
+            foreach (var old in S.Loaded.ToArray()) Unload(old);
         }
         var scene = new Scene(name, name) { isLoaded = true };
-        Loaded.Add(scene);
-        var previous = active;
-        active = scene;
+        S.Loaded.Add(scene);
+        var previous = S.active;
+        S.active = scene;
         try
         {
             provider.BuildScene(name);
@@ -107,9 +116,9 @@ public static class SceneManager
         {
             Log.Error($"Scene '{name}' failed to load: {e.Message}");
         }
-        if (mode == LoadSceneMode.Additive && previous.isLoaded) active = previous;
-        else if (previous != scene) activeSceneChanged?.Invoke(previous, scene);
-        sceneLoaded?.Invoke(scene, mode);
+        if (mode == LoadSceneMode.Additive && previous.isLoaded) S.active = previous;
+        else if (previous != scene) S.activeSceneChanged?.Invoke(previous, scene);
+        S.sceneLoaded?.Invoke(scene, mode);
     }
 
     public static void UnloadScene(Scene scene) => Unload(scene);
@@ -118,29 +127,31 @@ public static class SceneManager
     {
         foreach (var go in scene.GetRootGameObjects()) EngineLoop.DestroyNow(go);
         scene.isLoaded = false;
-        Loaded.Remove(scene);
-        sceneUnloaded?.Invoke(scene);
+        S.Loaded.Remove(scene);
+        S.sceneUnloaded?.Invoke(scene);
     }
 
-    internal static void MoveToPersistent(GameObject root) => root.sceneField = persistent;
+    internal static void MoveToPersistent(GameObject root) => root.sceneField = S.persistent;
 
     internal static int RootIndex(GameObject go) => Array.IndexOf(go.scene.GetRootGameObjects(), go);
 
-    internal static void Reset()
+    /// <summary>One world's scenes and the places it finds them.</summary>
+    internal sealed class State
     {
-        Providers.Clear();
-        Loaded.Clear();
-        active = NewDefaultScene();
-        persistent = new Scene("DontDestroyOnLoad", "") { isLoaded = true };
-        sceneLoaded = null;
-        sceneUnloaded = null;
-        activeSceneChanged = null;
-    }
+        internal readonly List<ISceneProvider> Providers = new();
+        internal readonly List<Scene> Loaded = new();
+        internal readonly Scene persistent = new("DontDestroyOnLoad", "") { isLoaded = true };
+        internal Scene active;
+        internal Action<Scene, LoadSceneMode>? sceneLoaded;
+        internal Action<Scene>? sceneUnloaded;
+        internal Action<Scene, Scene>? activeSceneChanged;
 
-    private static Scene NewDefaultScene()
-    {
-        var s = new Scene("Untitled", "") { isLoaded = true };
-        Loaded.Add(s);
-        return s;
+        /// <param name="builtinScenes">Asked last: the scenes shipped with the application.</param>
+        internal State(ISceneProvider builtinScenes)
+        {
+            active = new Scene("Untitled", "") { isLoaded = true };
+            Loaded.Add(active);
+            Providers.Add(builtinScenes);
+        }
     }
 }

@@ -3,31 +3,53 @@ namespace Ashgrove.Engine;
 /// <summary>The drawing surface in pixels; the window backend keeps it current.</summary>
 public static class Screen
 {
-    public static int width { get; set; } = 1280;
+    private static State S => EngineWorld.Current.screen;
 
-    public static int height { get; set; } = 720;
+    public static int width
+    {
+        get => S.width;
+        set => S.width = value;
+    }
 
-    public static float dpi { get; set; } = 96f;
+    public static int height
+    {
+        get => S.height;
+        set => S.height = value;
+    }
 
-    public static bool fullScreen { get; set; }
+    public static float dpi
+    {
+        get => S.dpi;
+        set => S.dpi = value;
+    }
+
+    public static bool fullScreen
+    {
+        get => S.fullScreen;
+        set => S.fullScreen = value;
+    }
 
     /// <summary>The area not covered by notches or rounded corners, in pixels, origin bottom-left.</summary>
     public static Rect safeArea
     {
-        get => safeAreaOverride ?? new Rect(0, 0, width, height);
-        set => safeAreaOverride = value;
+        get => S.safeAreaOverride ?? new Rect(0, 0, S.width, S.height);
+        set => S.safeAreaOverride = value;
     }
 
-    public static int sleepTimeout { get; set; } = -1;
-
-    private static Rect? safeAreaOverride;
-
-    internal static void Reset()
+    public static int sleepTimeout
     {
-        width = 1280;
-        height = 720;
-        dpi = 96f;
-        fullScreen = false;
-        safeAreaOverride = null;
+        get => S.sleepTimeout;
+        set => S.sleepTimeout = value;
+    }
+
+    /// <summary>One world's screen.</summary>
+    internal sealed class State
+    {
+        internal int width = 1280;
+        internal int height = 720;
+        internal float dpi = 96f;
+        internal bool fullScreen;
+        internal int sleepTimeout = -1;
+        internal Rect? safeAreaOverride;
     }
 }

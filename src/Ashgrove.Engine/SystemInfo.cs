@@ -7,32 +7,52 @@ namespace Ashgrove.Engine;
 /// <summary>Device facts. Values come from the machine; tests and stand-ins may override them.</summary>
 public static class SystemInfo
 {
-    private static string? deviceId;
+    private static State S => EngineWorld.Current.system;
 
-    public static string deviceModel { get; set; } = DefaultModel();
+    public static string deviceModel
+    {
+        get => S.deviceModel;
+        set => S.deviceModel = value;
+    }
 
-    public static string deviceName { get; set; } = Environment.MachineName;
+    public static string deviceName
+    {
+        get => S.deviceName;
+        set => S.deviceName = value;
+    }
 
-    public static string processorType { get; set; } = $"{RuntimeInformation.ProcessArchitecture} x{Environment.ProcessorCount}";
+    public static string processorType
+    {
+        get => S.processorType;
+        set => S.processorType = value;
+    }
 
     public static int processorCount => Environment.ProcessorCount;
 
     /// <summary>System memory in megabytes.</summary>
-    public static int systemMemorySize { get; set; } = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    public static int systemMemorySize
+    {
+        get => S.systemMemorySize;
+        set => S.systemMemorySize = value;
+    }
 
     public static string operatingSystem => RuntimeInformation.OSDescription;
 
     /// <summary>A stable identifier of this machine (hashed so that nothing personal leaves it).</summary>
     public static string deviceUniqueIdentifier
     {
-        get => deviceId ??= MachineHash();
-        set => deviceId = value;
+        get => S.deviceId ??= MachineHash();
+        set => S.deviceId = value;
     }
 
-    internal static void Reset()
+    /// <summary>One world's device facts.</summary>
+    internal sealed class State
     {
-        deviceModel = DefaultModel();
-        deviceId = null;
+        internal string? deviceId;
+        internal string deviceModel = DefaultModel();
+        internal string deviceName = Environment.MachineName;
+        internal string processorType = $"{RuntimeInformation.ProcessArchitecture} x{Environment.ProcessorCount}";
+        internal int systemMemorySize = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
     }
 
     private static string DefaultModel() => $"{RuntimeInformation.OSDescription} ({RuntimeInformation.ProcessArchitecture})";

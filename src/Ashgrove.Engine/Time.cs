@@ -9,60 +9,61 @@ public static class Time
     /// <summary>Frame time is capped so that a long stall does not fling objects across the map.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
-    public static float time { get; private set; }
+    private static State S => EngineWorld.Current.time;
 
-    public static float deltaTime { get; private set; }
+    public static float time => S.time;
 
-    public static float unscaledTime { get; private set; }
+    public static float deltaTime => S.deltaTime;
 
-    public static float unscaledDeltaTime { get; private set; }
+    public static float unscaledTime => S.unscaledTime;
 
-    public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
+    public static float unscaledDeltaTime => S.unscaledDeltaTime;
 
-    public static double realtimeSinceStartupAsDouble { get; private set; }
+    public static float realtimeSinceStartup => (float)S.realtimeSinceStartup;
 
-    public static double timeAsDouble { get; private set; }
+    public static double realtimeSinceStartupAsDouble => S.realtimeSinceStartup;
 
-    public static int frameCount { get; private set; }
+    public static double timeAsDouble => S.timeAsDouble;
+
+    public static int frameCount => S.frameCount;
 
     public static float timeScale
     {
-        get => scale;
+        get => S.scale;
         set
         {
             if (value < 0 || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), "time scale must be a non-negative number");
-            scale = value;
+            S.scale = value;
         }
     }
-
-    private static float scale = 1f;
-    private static double unscaledTotal;
 
     /// <summary>Advances the clocks by one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     internal static void Advance(double realDelta)
     {
+        var s = S;
         if (realDelta < 0) realDelta = 0;
-        realtimeSinceStartupAsDouble += realDelta;
+        s.realtimeSinceStartup += realDelta;
         float frame = (float)Math.Min(realDelta, MaximumDeltaTime);
-        unscaledDeltaTime = frame;
-        unscaledTotal += frame;
-        unscaledTime = (float)unscaledTotal;
-        deltaTime = frame * scale;
-        timeAsDouble += deltaTime;
-        time = (float)timeAsDouble;
-        frameCount++;
+        s.unscaledDeltaTime = frame;
+        s.unscaledTotal += frame;
+        s.unscaledTime = (float)s.unscaledTotal;
+        s.deltaTime = frame * s.scale;
+        s.timeAsDouble += s.deltaTime;
+        s.time = (float)s.timeAsDouble;
+        s.frameCount++;
     }
 
-    internal static void Reset()
+    /// <summary>One world's clocks.</summary>
+    internal sealed class State
     {
-        time = 0;
-        deltaTime = 0;
-        unscaledTime = 0;
-        unscaledDeltaTime = 0;
-        unscaledTotal = 0;
-        realtimeSinceStartupAsDouble = 0;
-        timeAsDouble = 0;
-        frameCount = 0;
-        scale = 1f;
+        internal float time;
+        internal float deltaTime;
+        internal float unscaledTime;
+        internal float unscaledDeltaTime;
+        internal double realtimeSinceStartup;
+        internal double timeAsDouble;
+        internal int frameCount;
+        internal float scale = 1f;
+        internal double unscaledTotal;
     }
 }

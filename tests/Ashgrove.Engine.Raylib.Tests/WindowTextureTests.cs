@@ -38,8 +38,8 @@ public class WindowTextureTests
         Assert.Equal(blue, Pixels.At(shot, 640, 300));
         Assert.Equal(red, Pixels.At(shot, 640, 420));
 
-        Object.Destroy(go);
-        Object.Destroy(texture);
+        EngineObject.Destroy(go);
+        EngineObject.Destroy(texture);
         host.RunFrames(61, 1.0 / 60);
         Assert.Equal(uploaded - 1, host.Backend.GpuTextureCount);
         Assert.Null(texture.nativeHandle);

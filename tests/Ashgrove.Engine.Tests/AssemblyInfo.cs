@@ -1,2 +1,2 @@
-// Engine services are class-wide; tests share them and must run one at a time.
+// Each test begins an engine world of its own, but one world is current per process (its main thread's) and the log is one per process: tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

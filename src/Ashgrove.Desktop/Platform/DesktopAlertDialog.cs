@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ashgrove.Engine;
 using Ashgrove.Engine.UI;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Desktop.Platform;
 
@@ -29,7 +28,7 @@ public sealed class DesktopAlertDialog
 
     public Button NoButton { get; }
 
-    public bool IsOpen => Object.IsAlive(canvas);
+    public bool IsOpen => EngineObject.IsAlive(canvas);
 
     public static DesktopAlertDialog Show(string title, string message, string yesName, string noName, Action? yes, Action? no)
     {
@@ -40,7 +39,7 @@ public sealed class DesktopAlertDialog
     private void Press(Action? action)
     {
         if (!IsOpen) return;
-        Object.Destroy(canvas.gameObject);
+        EngineObject.Destroy(canvas.gameObject);
         action?.Invoke();
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ashgrove.Engine;
 using Ashgrove.Engine.UI;
 using Ashgrove.Shell.Engine;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Desktop.Platform;
 
@@ -58,7 +57,7 @@ public sealed class DesktopMoviePlayer
             Volatile.Write(ref player.playing, 0);
             EngineLoop.Post(() =>
             {
-                if (Object.IsAlive(screen)) Object.Destroy(screen!.gameObject);
+                if (EngineObject.IsAlive(screen)) EngineObject.Destroy(screen!.gameObject);
             });
             Finish();
         }

@@ -1,6 +1,5 @@
 using Ashgrove.Engine;
 using Ashgrove.Shell.Engine;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Desktop.Platform;
 
@@ -78,9 +77,9 @@ public sealed class DesktopNotifications : ILocalNotificationService
 
     private void EnsureTicker()
     {
-        if (Object.IsAlive(ticker)) return;
+        if (EngineObject.IsAlive(ticker)) return;
         var go = new GameObject("DesktopNotifications") { hideFlags = HideFlags.HideAndDontSave };
-        Object.DontDestroyOnLoad(go);
+        EngineObject.DontDestroyOnLoad(go);
         ticker = go.AddComponent<Ticker>();
         ticker.owner = this;
     }

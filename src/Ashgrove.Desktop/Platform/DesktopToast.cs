@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ashgrove.Engine;
 using Ashgrove.Engine.UI;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Desktop.Platform;
 
@@ -17,7 +16,7 @@ public static class DesktopToast
         box.raycastTarget = false;
         var line = string.IsNullOrEmpty(title) ? text : title + "\n" + text;
         OverlayBuilder.Label("Text", box.transform, line, 22, new Vector2(680, 80));
-        Object.Destroy(canvas.gameObject, ShowSeconds);
+        EngineObject.Destroy(canvas.gameObject, ShowSeconds);
         return canvas.gameObject;
     }
 }

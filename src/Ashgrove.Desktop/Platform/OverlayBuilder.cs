@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ashgrove.Engine;
 using Ashgrove.Engine.UI;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Desktop.Platform;
 
@@ -17,7 +16,7 @@ public static class OverlayBuilder
     public static Canvas Canvas(string name, int order = OverlayOrder)
     {
         var go = new GameObject(name, typeof(RectTransform));
-        Object.DontDestroyOnLoad(go);
+        EngineObject.DontDestroyOnLoad(go);
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = order;
         var scaler = go.AddComponent<CanvasScaler>();
@@ -82,9 +81,9 @@ public static class OverlayBuilder
 
     private static void EnsureEventSystem()
     {
-        if (Object.FindObjectOfType<EventSystem>() != null) return;
+        if (EngineObject.FindObjectOfType<EventSystem>() != null) return;
         var events = new GameObject("EventSystem");
-        Object.DontDestroyOnLoad(events);
+        EngineObject.DontDestroyOnLoad(events);
         events.AddComponent<EventSystem>();
     }
 }

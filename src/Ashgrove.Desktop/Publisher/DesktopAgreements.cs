@@ -3,7 +3,6 @@ using Ashgrove.Desktop.Platform;
 using Ashgrove.Engine;
 using Ashgrove.Engine.UI;
 using Ashgrove.Shell.Engine;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Desktop.Publisher;
 
@@ -51,7 +50,7 @@ public sealed class DesktopAgreements : IPublisherAgreements
 
     private void Open(string page, string title)
     {
-        if (Object.IsAlive(Overlay)) Object.Destroy(Overlay!.gameObject);
+        if (EngineObject.IsAlive(Overlay)) EngineObject.Destroy(Overlay!.gameObject);
         Log.Info($"Publisher: agreement page {page} shown");
         ShownPage = page;
         Overlay = OverlayBuilder.Canvas("Agreement");
@@ -84,7 +83,7 @@ public sealed class DesktopAgreements : IPublisherAgreements
 
     private void Close()
     {
-        if (Object.IsAlive(Overlay)) Object.Destroy(Overlay!.gameObject);
+        if (EngineObject.IsAlive(Overlay)) EngineObject.Destroy(Overlay!.gameObject);
         Overlay = null;
         ShownPage = "";
     }

@@ -3,7 +3,6 @@ using Ashgrove.Desktop.Platform;
 using Ashgrove.Engine;
 using Ashgrove.Engine.UI;
 using Ashgrove.Shell.Engine;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Desktop.Publisher;
 
@@ -36,7 +35,7 @@ public sealed class DesktopRealName(DesktopPublisherSdk sdk) : IPublisherRealNam
 
     public void StartVerification()
     {
-        if (Object.IsAlive(Overlay)) return;
+        if (EngineObject.IsAlive(Overlay)) return;
         Log.Info("Publisher: real-name verification shown");
         Overlay = OverlayBuilder.Canvas("RealNameVerification");
         var dim = OverlayBuilder.Panel("Dim", Overlay.transform, new Color(0f, 0f, 0f, 0.6f));
@@ -65,8 +64,8 @@ public sealed class DesktopRealName(DesktopPublisherSdk sdk) : IPublisherRealNam
 
     private void Choose(string outcome)
     {
-        if (!Object.IsAlive(Overlay)) return;
-        Object.Destroy(Overlay!.gameObject);
+        if (!EngineObject.IsAlive(Overlay)) return;
+        EngineObject.Destroy(Overlay!.gameObject);
         Overlay = null;
         sdk.State.RealName = outcome;
         sdk.State.Save();

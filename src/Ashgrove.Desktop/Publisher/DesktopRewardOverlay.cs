@@ -3,7 +3,6 @@ using System.Numerics;
 using Ashgrove.Desktop.Platform;
 using Ashgrove.Engine;
 using Ashgrove.Engine.UI;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Desktop.Publisher;
 
@@ -56,7 +55,7 @@ public sealed class DesktopRewardOverlay : Behaviour
         {
             remaining = 0f;
             Completed = true;
-            if (Object.IsAlive(SkipButton)) SkipButton!.gameObject.SetActive(false);
+            if (EngineObject.IsAlive(SkipButton)) SkipButton!.gameObject.SetActive(false);
             ad.Completed();
         }
         ShowCountdown();
@@ -74,7 +73,7 @@ public sealed class DesktopRewardOverlay : Behaviour
         if (ad == null) return;
         var closing = ad;
         ad = null;
-        Object.Destroy(gameObject);
+        EngineObject.Destroy(gameObject);
         closing.Closed();
     }
 

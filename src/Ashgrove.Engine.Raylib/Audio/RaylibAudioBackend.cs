@@ -24,13 +24,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the device; null when there is none (the engine then plays silently with the same state).</summary>
     public static RaylibAudioBackend? TryOpen()
     {
-        Raylib_cs.Raylib.InitAudioDevice();
-        if (!Raylib_cs.Raylib.IsAudioDeviceReady()) return null;
+        Rl.InitAudioDevice();
+        if (!Rl.IsAudioDeviceReady()) return null;
         var backend = new RaylibAudioBackend();
-        backend.stream = Raylib_cs.Raylib.LoadAudioStream(OutputRate, 32, 2);
+        backend.stream = Rl.LoadAudioStream(OutputRate, 32, 2);
         current = backend.mixer;
-        Raylib_cs.Raylib.SetAudioStreamCallback(backend.stream, &Fill);
-        Raylib_cs.Raylib.PlayAudioStream(backend.stream);
+        Rl.SetAudioStreamCallback(backend.stream, &Fill);
+        Rl.PlayAudioStream(backend.stream);
         return backend;
     }
 
@@ -72,9 +72,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        Raylib_cs.Raylib.StopAudioStream(stream);
-        Raylib_cs.Raylib.UnloadAudioStream(stream);
+        Rl.StopAudioStream(stream);
+        Rl.UnloadAudioStream(stream);
         current = null;
-        Raylib_cs.Raylib.CloseAudioDevice();
+        Rl.CloseAudioDevice();
     }
 }

@@ -9,7 +9,7 @@ namespace Ashgrove.Engine.Raylib.Fonts;
 /// </summary>
 internal sealed unsafe class DefaultFontGlyphSource : IGlyphSource
 {
-    private readonly Raylib_cs.Font font = Raylib_cs.Raylib.GetFontDefault();
+    private readonly Raylib_cs.Font font = Rl.GetFontDefault();
 
     public bool TryRasterize(int codepoint, int pixelSize, out RasterGlyph glyph)
     {

@@ -104,7 +104,7 @@ internal sealed unsafe class TrueTypeFace : IDisposable
         glyph = default;
         if (pixelSize <= 0) return false;
         int cp = codepoint;
-        var info = Raylib_cs.Raylib.LoadFontData((byte*)pin.AddrOfPinnedObject(), data.Length, RasterSize(pixelSize), &cp, 1, FontType.Default);
+        var info = Rl.LoadFontData((byte*)pin.AddrOfPinnedObject(), data.Length, RasterSize(pixelSize), &cp, 1, FontType.Default);
         if (info == null) return false;
         try
         {
@@ -126,7 +126,7 @@ internal sealed unsafe class TrueTypeFace : IDisposable
         }
         finally
         {
-            Raylib_cs.Raylib.UnloadFontData(info, 1);
+            Rl.UnloadFontData(info, 1);
         }
     }
 

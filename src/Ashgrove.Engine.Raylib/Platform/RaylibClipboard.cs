@@ -7,9 +7,9 @@ internal sealed unsafe class RaylibClipboard : IClipboardBackend
 {
     public string GetText()
     {
-        var p = Raylib_cs.Raylib.GetClipboardText();
+        var p = Rl.GetClipboardText();
         return p == null ? "" : Marshal.PtrToStringUTF8((IntPtr)p) ?? "";
     }
 
-    public void SetText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+    public void SetText(string text) => Rl.SetClipboardText(text);
 }

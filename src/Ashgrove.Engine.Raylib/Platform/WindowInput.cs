@@ -12,23 +12,46 @@ namespace Ashgrove.Engine.Raylib.Platform;
 internal sealed class WindowInput
 {
     private readonly StringBuilder typed = new();
+    private readonly List<KeyCode> repressed = new();
     private bool focused = true;
     private bool minimized;
 
     public void Poll(int screenHeight)
     {
-        var mouse = Raylib_cs.Raylib.GetMousePosition();
+        var mouse = Rl.GetMousePosition();
         Input.SetMousePosition(PointerMath.ToScreen(mouse, screenHeight));
-        Input.SetMouseButtonState(0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left));
-        Input.SetMouseButtonState(1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right));
-        Input.SetMouseButtonState(2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle));
-        var wheel = Raylib_cs.Raylib.GetMouseWheelMoveV();
+        Input.SetMouseButtonState(0, Rl.IsMouseButtonDown(MouseButton.Left));
+        Input.SetMouseButtonState(1, Rl.IsMouseButtonDown(MouseButton.Right));
+        Input.SetMouseButtonState(2, Rl.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = Rl.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) Input.AddScroll(wheel);
 
         var keys = KeyMap.Keys;
-        for (int i = 0; i < keys.Length; i++) Input.SetKeyState(keys[i].Engine, Raylib_cs.Raylib.IsKeyDown((KeyboardKey)keys[i].Raylib));
+        for (int i = 0; i < keys.Length; i++) Input.SetKeyState(keys[i].Engine, Rl.IsKeyDown((KeyboardKey)keys[i].Raylib));
+        for (int i = 0; i < repressed.Count; i++) Input.SetKeyState(repressed[i], true);
+        repressed.Clear();
+        // Within one slow frame a key can be released and pressed again, or tapped, so that its
+        // state alone shows no press; the press queue still has it.
+        for (int k = Rl.GetKeyPressed(); k > 0; k = Rl.GetKeyPressed())
+        {
+            for (int i = 0; i < keys.Length; i++)
+            {
+                if (keys[i].Raylib != k) continue;
+                var key = keys[i].Engine;
+                if (Input.GetKey(key))
+                {
+                    // Held in the last frame: it goes up now and down again in the next.
+                    Input.SetKeyState(key, false);
+                    repressed.Add(key);
+                }
+                else
+                {
+                    Input.SetKeyState(key, true);
+                }
+            }
+        }
 
-        for (int c = Raylib_cs.Raylib.GetCharPressed(); c > 0; c = Raylib_cs.Raylib.GetCharPressed())
+        for (int c = Rl.GetCharPressed(); c > 0; c = Rl.GetCharPressed())
         {
             if (Rune.IsValid(c)) typed.Append(new Rune(c).ToString());
         }
@@ -40,13 +63,13 @@ internal sealed class WindowInput
             typed.Clear();
         }
 
-        bool nowFocused = Raylib_cs.Raylib.IsWindowFocused();
+        bool nowFocused = Rl.IsWindowFocused();
         if (nowFocused != focused)
         {
             focused = nowFocused;
             EngineLoop.SendFocus(nowFocused);
         }
-        bool nowMinimized = Raylib_cs.Raylib.IsWindowMinimized();
+        bool nowMinimized = Rl.IsWindowMinimized();
         if (nowMinimized != minimized)
         {
             minimized = nowMinimized;
@@ -54,5 +77,5 @@ internal sealed class WindowInput
         }
     }
 
-    private static bool Pressed(KeyboardKey key) => Raylib_cs.Raylib.IsKeyPressed(key) || Raylib_cs.Raylib.IsKeyPressedRepeat(key);
+    private static bool Pressed(KeyboardKey key) => Rl.IsKeyPressed(key) || Rl.IsKeyPressedRepeat(key);
 }

@@ -38,11 +38,11 @@ internal sealed unsafe class MeshCache : IDisposable
         var tris = source.Triangles;
         if (v.Length == 0 || tris.Length == 0 || v.Length > MaxIndexedVertices) return;
         var m = new Raylib_cs.Mesh { VertexCount = v.Length, TriangleCount = tris.Length / 3 };
-        m.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(v.Length * 3 * sizeof(float)));
-        m.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(v.Length * 3 * sizeof(float)));
-        m.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(v.Length * 2 * sizeof(float)));
-        m.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(v.Length * 4));
-        m.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+        m.Vertices = (float*)Rl.MemAlloc((uint)(v.Length * 3 * sizeof(float)));
+        m.Normals = (float*)Rl.MemAlloc((uint)(v.Length * 3 * sizeof(float)));
+        m.TexCoords = (float*)Rl.MemAlloc((uint)(v.Length * 2 * sizeof(float)));
+        m.Colors = (byte*)Rl.MemAlloc((uint)(v.Length * 4));
+        m.Indices = (ushort*)Rl.MemAlloc((uint)(tris.Length * sizeof(ushort)));
         for (int i = 0; i < v.Length; i++)
         {
             m.Vertices[i * 3] = v[i].X;
@@ -72,7 +72,7 @@ internal sealed unsafe class MeshCache : IDisposable
             m.Colors[i * 4 + 3] = c.a;
         }
         for (int i = 0; i < tris.Length; i++) m.Indices[i] = (ushort)tris[i];
-        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        Rl.UploadMesh(ref m, false);
         g.mesh = m;
         g.uploaded = true;
     }
@@ -95,7 +95,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private static void Free(GpuMesh g)
     {
-        if (g.uploaded) Raylib_cs.Raylib.UnloadMesh(g.mesh);
+        if (g.uploaded) Rl.UnloadMesh(g.mesh);
         g.mesh = default;
         g.uploaded = false;
     }

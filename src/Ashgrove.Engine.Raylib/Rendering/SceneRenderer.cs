@@ -42,11 +42,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.textures = textures;
         this.meshes = meshes;
         this.state = state;
-        meshShader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.MeshFragment);
-        litLocation = Raylib_cs.Raylib.GetShaderLocation(meshShader, "lit");
-        int lightLocation = Raylib_cs.Raylib.GetShaderLocation(meshShader, "lightDirection");
-        Raylib_cs.Raylib.SetShaderValue(meshShader, lightLocation, LightDirection, ShaderUniformDataType.Vec3);
-        meshMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        meshShader = Rl.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.MeshFragment);
+        litLocation = Rl.GetShaderLocation(meshShader, "lit");
+        int lightLocation = Rl.GetShaderLocation(meshShader, "lightDirection");
+        Rl.SetShaderValue(meshShader, lightLocation, LightDirection, ShaderUniformDataType.Vec3);
+        meshMaterial = Rl.LoadMaterialDefault();
         meshMaterial.Shader = meshShader;
         ParticleTexture = SoftDot(64);
     }
@@ -155,14 +155,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         state.Culling(true);
         if (lit != currentLit)
         {
-            Raylib_cs.Raylib.SetShaderValue(meshShader, litLocation, lit, ShaderUniformDataType.Float);
+            Rl.SetShaderValue(meshShader, litLocation, lit, ShaderUniformDataType.Float);
             currentLit = lit;
         }
         Color32 c = color;
         ref var map = ref meshMaterial.Maps[(int)MaterialMapIndex.Albedo];
         map.Color = new Raylib_cs.Color(c.r, c.g, c.b, c.a);
         map.Texture = new Raylib_cs.Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib_cs.Raylib.DrawMesh(gpu.mesh, meshMaterial, Matrix4x4.Transpose(localToWorld));
+        Rl.DrawMesh(gpu.mesh, meshMaterial, Matrix4x4.Transpose(localToWorld));
     }
 
     // Meshes too big for 16-bit indices: triangles through the batch, unlit.
@@ -350,7 +350,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         // Not UnloadMaterial: it would also free whatever texture the albedo map points at last.
-        Raylib_cs.Raylib.MemFree(meshMaterial.Maps);
-        Raylib_cs.Raylib.UnloadShader(meshShader);
+        Rl.MemFree(meshMaterial.Maps);
+        Rl.UnloadShader(meshShader);
     }
 }

@@ -7,10 +7,10 @@ namespace Ashgrove.Engine.Assets;
 /// scenes are "*.scene" documents. While loaded, its scenes can be loaded by name through
 /// <see cref="SceneManager"/>. A file can be loaded once at a time.
 /// </summary>
-public sealed class AssetBundle : Object, ISceneProvider
+public sealed class AssetBundle : EngineObject, ISceneProvider
 {
-    private static readonly List<AssetBundle> Loaded = new();
-    private static readonly HashSet<string> Pending = new(StringComparer.Ordinal);
+    private static State S => EngineWorld.Current.bundles;
+
 
     private BundleArchive? archive;
 
@@ -54,11 +54,11 @@ public sealed class AssetBundle : Object, ISceneProvider
         var full = FullPath(path);
         if (full == null || !CheckNotLoaded(full))
         {
-            MainThreadDispatch.RunAfter(frame, request.Complete);
+            EngineWorld.Current.RunAfter(frame, request.Complete);
             return request;
         }
-        Pending.Add(full);
-        int generation = MainThreadDispatch.Generation;
+        S.Pending.Add(full);
+        var world = EngineWorld.Current;
         _ = Task.Run(() =>
         {
             BundleArchive? opened = null;
@@ -71,9 +71,9 @@ public sealed class AssetBundle : Object, ISceneProvider
             {
                 failure = e;
             }
-            MainThreadDispatch.PostAfter(frame, generation, () =>
+            world.PostAfter(frame, () =>
             {
-                Pending.Remove(full);
+                S.Pending.Remove(full);
                 if (opened != null) request.assetBundle = Register(opened);
                 else LogOpenFailure(full, failure!);
                 request.Complete();
@@ -82,7 +82,7 @@ public sealed class AssetBundle : Object, ISceneProvider
         return request;
     }
 
-    public static IEnumerable<AssetBundle> GetAllLoadedAssetBundles() => Loaded.ToArray();
+    public static IEnumerable<AssetBundle> GetAllLoadedAssetBundles() => S.Loaded.ToArray();
 
     /// <summary>Whether the package holds an asset of this name (full, relative to the resources root, or without extension).</summary>
     public bool Contains(string name) => archive != null && archive.Contains(name);
@@ -93,11 +93,11 @@ public sealed class AssetBundle : Object, ISceneProvider
     /// <summary>The archive paths of the package's scenes.</summary>
     public string[] GetAllScenePaths() => archive?.Scenes.Values.Select(e => e.FullName).ToArray() ?? [];
 
-    public Object? LoadAsset(string name) => LoadAsset(name, typeof(Object));
+    public EngineObject? LoadAsset(string name) => LoadAsset(name, typeof(EngineObject));
 
-    public T? LoadAsset<T>(string name) where T : Object => LoadAsset(name, typeof(T)) as T;
+    public T? LoadAsset<T>(string name) where T : EngineObject => LoadAsset(name, typeof(T)) as T;
 
-    public Object? LoadAsset(string name, Type type)
+    public EngineObject? LoadAsset(string name, Type type)
     {
         if (archive == null)
         {
@@ -107,15 +107,15 @@ public sealed class AssetBundle : Object, ISceneProvider
         return archive.Load(name, type);
     }
 
-    public AssetBundleRequest LoadAssetAsync(string name) => LoadAssetAsync(name, typeof(Object));
+    public AssetBundleRequest LoadAssetAsync(string name) => LoadAssetAsync(name, typeof(EngineObject));
 
-    public AssetBundleRequest LoadAssetAsync<T>(string name) where T : Object => LoadAssetAsync(name, typeof(T));
+    public AssetBundleRequest LoadAssetAsync<T>(string name) where T : EngineObject => LoadAssetAsync(name, typeof(T));
 
     /// <summary>Loads the asset on the main thread in a later frame.</summary>
     public AssetBundleRequest LoadAssetAsync(string name, Type type)
     {
         var request = new AssetBundleRequest();
-        MainThreadDispatch.RunAfter(Time.frameCount, () =>
+        EngineWorld.Current.RunAfter(Time.frameCount, () =>
         {
             request.asset = LoadAsset(name, type);
             request.Complete();
@@ -138,24 +138,16 @@ public sealed class AssetBundle : Object, ISceneProvider
         }
         a.Cache.Clear();
         a.Dispose();
-        Loaded.Remove(this);
+        S.Loaded.Remove(this);
         SceneManager.RemoveProvider(this);
         IsDestroyed = true;
     }
 
-    /// <summary>Every package unloaded (keeping loaded assets); used when the engine is reset.</summary>
-    internal static void UnloadAllForReset()
-    {
-        foreach (var b in Loaded.ToArray()) b.Unload(false);
-        Loaded.Clear();
-        Pending.Clear();
-    }
+    internal static IEnumerable<AssetCache> Caches() => S.Loaded.Where(b => b.archive != null).Select(b => b.archive!.Cache);
 
-    internal static IEnumerable<AssetCache> Caches() => Loaded.Where(b => b.archive != null).Select(b => b.archive!.Cache);
-
-    internal static bool UnloadFromCaches(Object asset)
+    internal static bool UnloadFromCaches(EngineObject asset)
     {
-        foreach (var b in Loaded)
+        foreach (var b in S.Loaded)
         {
             if (b.archive != null && b.archive.Cache.Remove(asset)) return true;
         }
@@ -173,7 +165,7 @@ public sealed class AssetBundle : Object, ISceneProvider
     private static AssetBundle Register(BundleArchive archive)
     {
         var bundle = new AssetBundle(archive);
-        Loaded.Add(bundle);
+        S.Loaded.Add(bundle);
         if (archive.Scenes.Count > 0) SceneManager.AddProvider(bundle);
         return bundle;
     }
@@ -198,7 +190,7 @@ public sealed class AssetBundle : Object, ISceneProvider
 
     private static bool CheckNotLoaded(string full)
     {
-        if (Pending.Contains(full) || Loaded.Any(b => string.Equals(b.path, full, StringComparison.Ordinal)))
+        if (S.Pending.Contains(full) || S.Loaded.Any(b => string.Equals(b.path, full, StringComparison.Ordinal)))
         {
             Log.Error($"The content package '{Path.GetFileName(full)}' can't be loaded because another content package with the same file is already loaded: {full}");
             return false;
@@ -212,5 +204,20 @@ public sealed class AssetBundle : Object, ISceneProvider
     {
         if (e is FileNotFoundException or DirectoryNotFoundException) Log.Error($"Unable to open archive file: {full}");
         else Log.Error($"Failed to read content package '{full}': {e.Message}");
+    }
+
+    /// <summary>An ended world's packages are closed (their loaded assets stay usable).</summary>
+    internal static void End(State s)
+    {
+        foreach (var b in s.Loaded.ToArray()) b.Unload(false);
+        s.Loaded.Clear();
+        s.Pending.Clear();
+    }
+
+    /// <summary>One world's loaded and loading packages.</summary>
+    internal sealed class State
+    {
+        internal readonly List<AssetBundle> Loaded = new();
+        internal readonly HashSet<string> Pending = new(StringComparer.Ordinal);
     }
 }

@@ -3,7 +3,7 @@ namespace Ashgrove.Engine.Assets;
 /// <summary>The asynchronous load of an asset out of a content package; <see cref="asset"/> is null when it has none.</summary>
 public sealed class AssetBundleRequest : AsyncOperation
 {
-    public Object? asset { get; internal set; }
+    public EngineObject? asset { get; internal set; }
 
-    public Object[] allAssets => asset is null ? [] : [asset];
+    public EngineObject[] allAssets => asset is null ? [] : [asset];
 }

@@ -9,17 +9,17 @@ internal sealed class AssetCache
 {
     private readonly Dictionary<string, Slot> slots = new(StringComparer.Ordinal);
 
-    public Object? Get(string key)
+    public EngineObject? Get(string key)
     {
         if (!slots.TryGetValue(key, out var slot)) return null;
-        if (slot.Weak.TryGetTarget(out var o) && Object.IsAlive(o)) return o;
+        if (slot.Weak.TryGetTarget(out var o) && EngineObject.IsAlive(o)) return o;
         slots.Remove(key);
         return null;
     }
 
-    public void Put(string key, Object asset) => slots[key] = new Slot(asset);
+    public void Put(string key, EngineObject asset) => slots[key] = new Slot(asset);
 
-    public bool Remove(Object asset)
+    public bool Remove(EngineObject asset)
     {
         string? found = null;
         foreach (var pair in slots)
@@ -29,7 +29,7 @@ internal sealed class AssetCache
         return found != null && slots.Remove(found);
     }
 
-    public bool Holds(Object asset)
+    public bool Holds(EngineObject asset)
     {
         foreach (var slot in slots.Values)
         {
@@ -38,12 +38,12 @@ internal sealed class AssetCache
         return false;
     }
 
-    public List<Object> Alive()
+    public List<EngineObject> Alive()
     {
-        var list = new List<Object>();
+        var list = new List<EngineObject>();
         foreach (var slot in slots.Values)
         {
-            if (slot.Weak.TryGetTarget(out var o) && Object.IsAlive(o)) list.Add(o);
+            if (slot.Weak.TryGetTarget(out var o) && EngineObject.IsAlive(o)) list.Add(o);
         }
         return list;
     }
@@ -61,7 +61,7 @@ internal sealed class AssetCache
         foreach (var key in slots.Keys.ToArray())
         {
             var slot = slots[key];
-            if (slot.Weak.TryGetTarget(out var o) && Object.IsAlive(o)) slot.Strong = o;
+            if (slot.Weak.TryGetTarget(out var o) && EngineObject.IsAlive(o)) slot.Strong = o;
             else
             {
                 slots.Remove(key);
@@ -75,13 +75,13 @@ internal sealed class AssetCache
 
     private sealed class Slot
     {
-        public Slot(Object asset)
+        public Slot(EngineObject asset)
         {
             Strong = asset;
-            Weak = new WeakReference<Object>(asset);
+            Weak = new WeakReference<EngineObject>(asset);
         }
 
-        public Object? Strong;
-        public readonly WeakReference<Object> Weak;
+        public EngineObject? Strong;
+        public readonly WeakReference<EngineObject> Weak;
     }
 }

@@ -11,13 +11,13 @@ public abstract class AssetImporter
     public abstract Type AssetType { get; }
 
     /// <summary>Makes the asset; a bad file throws with a message that says what is wrong.</summary>
-    public abstract Object Import(AssetImportContext context);
+    public abstract EngineObject Import(AssetImportContext context);
 
     /// <summary>Other types the asset can also be loaded as (a sprite of an image).</summary>
     public virtual bool CanConvert(Type type) => false;
 
     /// <summary>Makes the asset of <paramref name="type"/> from the imported one; called once per asset and type.</summary>
-    public virtual Object? Convert(Object asset, Type type) => null;
+    public virtual EngineObject? Convert(EngineObject asset, Type type) => null;
 
     /// <summary>Whether a request for <paramref name="type"/> may be answered from a file of this kind.</summary>
     public bool CanProvide(Type type) =>

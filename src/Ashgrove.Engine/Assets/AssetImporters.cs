@@ -34,6 +34,6 @@ public static class AssetImporters
     }
 
     /// <summary>Imports a file by its extension; null when no importer knows it.</summary>
-    public static Object? Import(string path, byte[] bytes, IAssetResolver? resolver = null) =>
+    public static EngineObject? Import(string path, byte[] bytes, IAssetResolver? resolver = null) =>
         Find(Path.GetExtension(path))?.Import(new AssetImportContext(path, bytes, resolver));
 }

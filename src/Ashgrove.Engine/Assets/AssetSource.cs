@@ -19,12 +19,12 @@ internal abstract class AssetSource : IAssetResolver
     protected abstract byte[] ReadBytes(string file);
 
     /// <summary>Document references: this source, and for packages the built-in resources after it.</summary>
-    public virtual Object? LoadAsset(string path, Type type) => Load(path, type);
+    public virtual EngineObject? LoadAsset(string path, Type type) => Load(path, type);
 
     public bool Contains(string path) => Candidates(path).Count > 0;
 
     /// <summary>The asset at <paramref name="path"/> that is a <paramref name="type"/>; null (with an error logged when a file is bad) otherwise.</summary>
-    public Object? Load(string path, Type type)
+    public EngineObject? Load(string path, Type type)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
         foreach (var file in Candidates(path))
@@ -48,7 +48,7 @@ internal abstract class AssetSource : IAssetResolver
         return null;
     }
 
-    private Object? Import(string file, AssetImporter importer)
+    private EngineObject? Import(string file, AssetImporter importer)
     {
         if (!importing.Add(file))
         {

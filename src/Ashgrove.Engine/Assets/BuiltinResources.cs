@@ -17,13 +17,6 @@ internal sealed class BuiltinResources : AssetSource
 
     protected override byte[] ReadBytes(string file) => File.ReadAllBytes(Path.Combine(Root, file));
 
-    public void Forget()
-    {
-        index = null;
-        indexedRoot = null;
-        Cache.Clear();
-    }
-
     private AssetIndex Index()
     {
         var root = Root;

@@ -26,8 +26,6 @@ internal sealed class BuiltinSceneProvider : ISceneProvider
         DocumentBuilder.BuildScene(doc, resources);
     }
 
-    public void Forget() => scenes = null;
-
     private Dictionary<string, string> Scenes()
     {
         var folder = Path.Combine(resources.Root, Folder);

@@ -60,7 +60,7 @@ internal sealed class BundleArchive : AssetSource, IDisposable
 
     public IEnumerable<string> AssetNames => index.Files.Select(f => (AssetRoot + f).ToLowerInvariant());
 
-    public override Object? LoadAsset(string path, Type type) => Load(path, type) ?? Resources.Builtin.Load(path, type);
+    public override EngineObject? LoadAsset(string path, Type type) => Load(path, type) ?? Resources.Builtin.Load(path, type);
 
     /// <summary>Accepts "assets/resources/ui/main.png", "ui/main.png" and "ui/main".</summary>
     protected override IReadOnlyList<string> Candidates(string path)

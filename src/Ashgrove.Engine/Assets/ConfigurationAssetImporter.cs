@@ -11,7 +11,7 @@ internal sealed class ConfigurationAssetImporter : AssetImporter
 {
     public override Type AssetType => typeof(ScriptableObject);
 
-    public override Object Import(AssetImportContext context)
+    public override EngineObject Import(AssetImportContext context)
     {
         JsonElement root;
         try

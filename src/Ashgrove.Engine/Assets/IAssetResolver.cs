@@ -3,5 +3,5 @@ namespace Ashgrove.Engine.Assets;
 /// <summary>Finds the assets a document refers to by path: its own package first, then the built-in resources.</summary>
 public interface IAssetResolver
 {
-    Object? LoadAsset(string path, Type type);
+    EngineObject? LoadAsset(string path, Type type);
 }

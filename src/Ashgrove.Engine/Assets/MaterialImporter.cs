@@ -13,7 +13,7 @@ internal sealed class MaterialImporter : AssetImporter
 {
     public override Type AssetType => typeof(Material);
 
-    public override Object Import(AssetImportContext context)
+    public override EngineObject Import(AssetImportContext context)
     {
         JsonElement root;
         try

@@ -5,5 +5,5 @@ internal sealed class NoAssets : IAssetResolver
 {
     public static readonly NoAssets Instance = new();
 
-    public Object? LoadAsset(string path, Type type) => null;
+    public EngineObject? LoadAsset(string path, Type type) => null;
 }

@@ -7,28 +7,28 @@ namespace Ashgrove.Engine.Assets;
 /// </summary>
 public static class Resources
 {
-    internal static readonly BuiltinResources Builtin = new();
+    internal static BuiltinResources Builtin => EngineWorld.Current.builtin;
 
-    public static Object? Load(string path) => Load(path, typeof(Object));
+    public static EngineObject? Load(string path) => Load(path, typeof(EngineObject));
 
-    public static T? Load<T>(string path) where T : Object => Load(path, typeof(T)) as T;
+    public static T? Load<T>(string path) where T : EngineObject => Load(path, typeof(T)) as T;
 
     /// <summary>The asset at <paramref name="path"/> of type <paramref name="systemTypeInstance"/>, or null.</summary>
-    public static Object? Load(string path, Type systemTypeInstance)
+    public static EngineObject? Load(string path, Type systemTypeInstance)
     {
         ArgumentNullException.ThrowIfNull(systemTypeInstance);
         return string.IsNullOrWhiteSpace(path) ? null : Builtin.Load(path, systemTypeInstance);
     }
 
-    public static ResourceRequest LoadAsync(string path) => LoadAsync(path, typeof(Object));
+    public static ResourceRequest LoadAsync(string path) => LoadAsync(path, typeof(EngineObject));
 
-    public static ResourceRequest LoadAsync<T>(string path) where T : Object => LoadAsync(path, typeof(T));
+    public static ResourceRequest LoadAsync<T>(string path) where T : EngineObject => LoadAsync(path, typeof(T));
 
     /// <summary>Loads on the main thread in a later frame; the request's asset is null when there is none.</summary>
     public static ResourceRequest LoadAsync(string path, Type type)
     {
         var request = new ResourceRequest();
-        MainThreadDispatch.RunAfter(Time.frameCount, () =>
+        EngineWorld.Current.RunAfter(Time.frameCount, () =>
         {
             request.asset = Load(path, type);
             request.Complete();
@@ -43,7 +43,7 @@ public static class Resources
     public static AsyncOperation UnloadUnusedAssets()
     {
         var op = new AsyncOperation();
-        MainThreadDispatch.RunAfter(Time.frameCount, () =>
+        EngineWorld.Current.RunAfter(Time.frameCount, () =>
         {
             int freed = FreeUnreferenced();
             Log.Info($"Unloaded {freed} unused assets");
@@ -53,9 +53,9 @@ public static class Resources
     }
 
     /// <summary>Frees one asset now (a later load reads it again). Templates and scene objects are refused.</summary>
-    public static void UnloadAsset(Object assetToUnload)
+    public static void UnloadAsset(EngineObject assetToUnload)
     {
-        if (!Object.IsAlive(assetToUnload)) return;
+        if (!EngineObject.IsAlive(assetToUnload)) return;
         if (assetToUnload is GameObject or Component)
         {
             Log.Error("UnloadAsset may only be used on individual assets and can not be used on GameObjects or Components");
@@ -86,5 +86,4 @@ public static class Resources
         foreach (var c in caches) c.DropStrong();
     }
 
-    internal static void Reset() => Builtin.Forget();
 }

@@ -3,7 +3,7 @@ using Ashgrove.Engine.Documents;
 namespace Ashgrove.Engine.Assets;
 
 /// <summary>A scene document read from a file; loading the scene builds its objects.</summary>
-public sealed class SceneAsset : Object
+public sealed class SceneAsset : EngineObject
 {
     internal SceneAsset(ObjectDocument document, IAssetResolver resolver)
     {

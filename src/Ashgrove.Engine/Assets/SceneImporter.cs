@@ -7,6 +7,6 @@ internal sealed class SceneImporter : AssetImporter
 {
     public override Type AssetType => typeof(SceneAsset);
 
-    public override Object Import(AssetImportContext context) =>
+    public override EngineObject Import(AssetImportContext context) =>
         new SceneAsset(ObjectDocument.Parse(context.bytes, context.path), context.resolver ?? NoAssets.Instance) { name = context.name };
 }

@@ -5,7 +5,7 @@ namespace Ashgrove.Engine.Assets;
 /// from a ".asset" document. Derived classes are registered with the type registry so that
 /// documents can name them.
 /// </summary>
-public abstract class ScriptableObject : Object
+public abstract class ScriptableObject : EngineObject
 {
     public static T CreateInstance<T>() where T : ScriptableObject => (T)CreateInstance(typeof(T));
 

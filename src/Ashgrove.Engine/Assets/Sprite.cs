@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Ashgrove.Engine.Assets;
 
 /// <summary>A region of a texture, with a pivot and nine-slice borders (left, bottom, right, top).</summary>
-public sealed class Sprite : Object
+public sealed class Sprite : EngineObject
 {
     public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {

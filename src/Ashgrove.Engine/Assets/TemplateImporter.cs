@@ -7,7 +7,7 @@ internal sealed class TemplateImporter : AssetImporter
 {
     public override Type AssetType => typeof(GameObject);
 
-    public override Object Import(AssetImportContext context)
+    public override EngineObject Import(AssetImportContext context)
     {
         var doc = ObjectDocument.Parse(context.bytes, context.path);
         var root = DocumentBuilder.BuildTemplate(doc, context.resolver ?? NoAssets.Instance);

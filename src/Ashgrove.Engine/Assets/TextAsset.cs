@@ -3,7 +3,7 @@ using System.Text;
 namespace Ashgrove.Engine.Assets;
 
 /// <summary>A text or raw data file shipped as an asset (.txt, .json, .lua, .bytes, .xml, .csv).</summary>
-public sealed class TextAsset : Object
+public sealed class TextAsset : EngineObject
 {
     private readonly byte[] data;
     private string? decoded;

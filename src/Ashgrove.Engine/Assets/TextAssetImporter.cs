@@ -7,5 +7,5 @@ internal sealed class TextAssetImporter : AssetImporter
 
     public override Type AssetType => typeof(TextAsset);
 
-    public override Object Import(AssetImportContext context) => new TextAsset(context.bytes, context.name);
+    public override EngineObject Import(AssetImportContext context) => new TextAsset(context.bytes, context.name);
 }

@@ -1,7 +1,7 @@
 namespace Ashgrove.Engine.Assets;
 
 /// <summary>Base of images the renderer can draw.</summary>
-public abstract class Texture : Object
+public abstract class Texture : EngineObject
 {
     public abstract int width { get; }
 

@@ -4,7 +4,7 @@ namespace Ashgrove.Engine.Audio;
 /// A sound held in memory as interleaved float samples in [-1, 1]. <see cref="samples"/> counts
 /// sample frames (one value per channel each); <see cref="length"/> is in seconds.
 /// </summary>
-public sealed class AudioClip : Object
+public sealed class AudioClip : EngineObject
 {
     private float[] data;
     internal int uploadedRevision = -1;
@@ -93,7 +93,7 @@ public sealed class AudioClip : Object
 
     public bool UnloadAudioData() => false;
 
-    protected internal override Object CloneAsset()
+    protected internal override EngineObject CloneAsset()
     {
         var copy = (AudioClip)base.CloneAsset();
         copy.data = (float[])data.Clone();

@@ -10,7 +10,7 @@ public sealed class AudioClipImporter : AssetImporter
 
     public override Type AssetType => typeof(AudioClip);
 
-    public override Object Import(AssetImportContext context) => AudioClipCodec.Decode(context.bytes, context.name);
+    public override EngineObject Import(AssetImportContext context) => AudioClipCodec.Decode(context.bytes, context.name);
 
     // Sound files must be known before the first asset loads, whoever loads it; the engine has no
     // other start-up point that runs before every host.

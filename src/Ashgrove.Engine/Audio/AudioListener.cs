@@ -6,22 +6,24 @@ namespace Ashgrove.Engine.Audio;
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
-    private static float volumeValue = 1f;
+    private static State S => EngineWorld.Current.listener;
 
-    static AudioListener()
+    public static bool pause
     {
-        EngineLoop.RegisterReset(() =>
-        {
-            pause = false;
-            volumeValue = 1f;
-        });
+        get => S.pause;
+        set => S.pause = value;
     }
-
-    public static bool pause { get; set; }
 
     public static float volume
     {
-        get => volumeValue;
-        set => volumeValue = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        get => S.volumeValue;
+        set => S.volumeValue = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>One world's listener.</summary>
+    internal sealed class State
+    {
+        internal float volumeValue = 1f;
+        internal bool pause;
     }
 }

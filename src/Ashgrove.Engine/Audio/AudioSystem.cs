@@ -8,52 +8,45 @@ namespace Ashgrove.Engine.Audio;
 /// </summary>
 public static class AudioSystem
 {
-    private static readonly List<AudioSource> Active = new();
-    private static IAudioBackend? backendValue;
-
-    static AudioSystem()
-    {
-        EngineLoop.RegisterFrameStartStep(Step);
-        EngineLoop.RegisterReset(Reset);
-    }
+    private static State S => EngineWorld.Current.audio;
 
     /// <summary>The sound device; null plays silently with the same state.</summary>
     public static IAudioBackend? backend
     {
-        get => backendValue;
+        get => S.backendValue;
         set
         {
-            if (ReferenceEquals(backendValue, value)) return;
-            foreach (var s in Active) s.DetachBackend(backendValue);
-            backendValue = value;
+            if (ReferenceEquals(S.backendValue, value)) return;
+            foreach (var s in S.Active) s.DetachBackend(S.backendValue);
+            S.backendValue = value;
             // Sounds already playing join the new device at their current position in the next step.
         }
     }
 
     /// <summary>Sources with something playing, delayed or paused.</summary>
-    public static int activeSourceCount => Active.Count;
+    public static int activeSourceCount => S.Active.Count;
 
     internal static void Track(AudioSource s)
     {
         if (s.activeIndex >= 0) return;
-        s.activeIndex = Active.Count;
-        Active.Add(s);
+        s.activeIndex = S.Active.Count;
+        S.Active.Add(s);
     }
 
     internal static void Untrack(AudioSource s)
     {
         int i = s.activeIndex;
-        if (i < 0 || i >= Active.Count || !ReferenceEquals(Active[i], s)) return;
-        int last = Active.Count - 1;
-        Active[i] = Active[last];
-        Active[i].activeIndex = i;
-        Active.RemoveAt(last);
+        if (i < 0 || i >= S.Active.Count || !ReferenceEquals(S.Active[i], s)) return;
+        int last = S.Active.Count - 1;
+        S.Active[i] = S.Active[last];
+        S.Active[i].activeIndex = i;
+        S.Active.RemoveAt(last);
         s.activeIndex = -1;
     }
 
     internal static void EnsureUploaded(AudioClip clip)
     {
-        var b = backendValue;
+        var b = S.backendValue;
         if (b == null || (ReferenceEquals(clip.uploadedTo, b) && clip.uploadedRevision == clip.revision)) return;
         b.UploadClip(clip);
         clip.uploadedTo = b;
@@ -63,13 +56,15 @@ public static class AudioSystem
     internal static void Step()
     {
         float dt = Time.unscaledDeltaTime;
-        for (int i = Active.Count - 1; i >= 0; i--)
+        var state = S;
+        var active = state.Active;
+        for (int i = active.Count - 1; i >= 0; i--)
         {
-            if (i >= Active.Count) continue;
-            var s = Active[i];
+            if (i >= active.Count) continue;
+            var s = active[i];
             if (s.IsDestroyed)
             {
-                s.DetachBackend(backendValue);
+                s.DetachBackend(state.backendValue);
                 Untrack(s);
                 continue;
             }
@@ -78,14 +73,21 @@ public static class AudioSystem
         }
     }
 
-    private static void Reset()
+    /// <summary>An ended world's voices leave its device.</summary>
+    internal static void End(State s)
     {
-        foreach (var s in Active)
+        foreach (var source in s.Active)
         {
-            s.DetachBackend(backendValue);
-            s.activeIndex = -1;
+            source.DetachBackend(s.backendValue);
+            source.activeIndex = -1;
         }
-        Active.Clear();
-        backendValue = null;
+        s.Active.Clear();
+    }
+
+    /// <summary>One world's sound device and the sources with something playing.</summary>
+    internal sealed class State
+    {
+        internal readonly List<AudioSource> Active = new();
+        internal IAudioBackend? backendValue;
     }
 }

@@ -28,7 +28,7 @@ internal static class MemberMap
             if (Cache.TryGetValue(type, out var cached)) return cached;
             var map = new Dictionary<string, DocumentMember>(StringComparer.Ordinal);
             foreach (var f in Cloner.ContentFields(type)) map.TryAdd(f.Name, new DocumentMember(f.Name, f.FieldType, f.SetValue));
-            for (var t = type; t != null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(Object) && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+            for (var t = type; t != null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(EngineObject) && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
             {
                 foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
                 {

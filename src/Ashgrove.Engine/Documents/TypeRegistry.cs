@@ -78,7 +78,7 @@ public static class TypeRegistry
         var duplicates = new HashSet<string>();
         foreach (var t in typeof(TypeRegistry).Assembly.GetExportedTypes())
         {
-            if (!typeof(Object).IsAssignableFrom(t) || t.IsGenericTypeDefinition) continue;
+            if (!typeof(EngineObject).IsAssignableFrom(t) || t.IsGenericTypeDefinition) continue;
             if (!map.TryAdd(t.Name, t)) duplicates.Add(t.Name);
         }
         foreach (var d in duplicates) map.Remove(d);

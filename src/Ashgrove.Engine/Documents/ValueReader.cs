@@ -70,7 +70,7 @@ internal sealed class ValueReader
         if (type == typeof(Color)) return ReadColor(v);
         if (type == typeof(Color32)) return (Color32)ReadColor(v);
         if (type == typeof(Rect)) return ReadRect(v);
-        if (typeof(Object).IsAssignableFrom(type)) return ReadReference(v, type);
+        if (typeof(EngineObject).IsAssignableFrom(type)) return ReadReference(v, type);
         if (type.IsArray && type.GetArrayRank() == 1)
         {
             var items = ReadList(v, type.GetElementType()!);
@@ -214,7 +214,7 @@ internal sealed class ValueReader
         return items;
     }
 
-    private Object? ReadReference(JsonElement v, Type type)
+    private EngineObject? ReadReference(JsonElement v, Type type)
     {
         if (v.ValueKind != JsonValueKind.Object) throw Expected("{\"ref\": id} or {\"asset\": path}", v);
         if (v.TryGetProperty("ref", out var idEl))
@@ -222,14 +222,14 @@ internal sealed class ValueReader
             string id = ObjectDocument.IdText(idEl) ?? throw new DocumentException("\"ref\" must be an object id");
             if (objects == null) throw new DocumentException($"object references ({{\"ref\": {id}}}) are only allowed in scenes and templates");
             var go = objects(id) ?? throw new DocumentException($"no object with id {id} in this document");
-            Object? target;
+            EngineObject? target;
             if (v.TryGetProperty("component", out var ct) && ct.ValueKind == JsonValueKind.String)
             {
                 var componentType = TypeRegistry.Resolve(ct.GetString(), typeof(Component));
                 target = componentType != null ? go.GetComponent(componentType) : go.GetComponent(ct.GetString()!);
                 if (target == null) throw new DocumentException($"object {id} has no component {ct.GetString()}");
             }
-            else if (type == typeof(GameObject) || type == typeof(Object))
+            else if (type == typeof(GameObject) || type == typeof(EngineObject))
             {
                 target = go;
             }
@@ -249,7 +249,7 @@ internal sealed class ValueReader
             var assetType = type;
             if (v.TryGetProperty("type", out var typeEl) && typeEl.ValueKind == JsonValueKind.String)
             {
-                assetType = TypeRegistry.Resolve(typeEl.GetString(), typeof(Object)) ?? throw new DocumentException($"unknown asset type '{typeEl.GetString()}'");
+                assetType = TypeRegistry.Resolve(typeEl.GetString(), typeof(EngineObject)) ?? throw new DocumentException($"unknown asset type '{typeEl.GetString()}'");
                 if (!type.IsAssignableFrom(assetType)) throw new DocumentException($"an asset of type {assetType.Name} does not fit a {type.Name} field");
             }
             if (assets == null) throw new DocumentException("this document cannot refer to assets");

@@ -92,7 +92,7 @@ public sealed class WebRequest : IDisposable
         operation = new WebRequestAsyncOperation(this);
         abort = new CancellationTokenSource();
         int frame = Time.frameCount;
-        int generation = MainThreadDispatch.Generation;
+        var world = EngineWorld.Current;
         var token = abort.Token;
         _ = Task.Run(async () =>
         {
@@ -106,7 +106,7 @@ public sealed class WebRequest : IDisposable
                 // A malformed header or method must still finish the request, never leave it hanging.
                 outcome = new Outcome(WebRequestResult.ConnectionError, 0, e.Message, []);
             }
-            MainThreadDispatch.PostAfter(frame, generation, () => Finish(outcome));
+            world.PostAfter(frame, () => Finish(outcome));
         });
         return operation;
     }

@@ -3,12 +3,7 @@ namespace Ashgrove.Engine.Physics;
 /// <summary>The enabled colliders, kept as they enable and disable so that a query needs no scene search.</summary>
 internal static class ColliderRegistry
 {
-    internal static readonly List<Collider> Colliders = new();
-
-    static ColliderRegistry()
-    {
-        EngineLoop.RegisterReset(Colliders.Clear);
-    }
+    internal static List<Collider> Colliders => EngineWorld.Current.colliders;
 
     internal static void Add(Collider c)
     {

@@ -10,13 +10,12 @@ public static class Physics
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = ~0;
 
-    static Physics()
-    {
-        EngineLoop.RegisterReset(() => queriesHitTriggers = true);
-    }
-
     /// <summary>Whether queries hit trigger colliders.</summary>
-    public static bool queriesHitTriggers { get; set; } = true;
+    public static bool queriesHitTriggers
+    {
+        get => EngineWorld.Current.queriesHitTriggers;
+        set => EngineWorld.Current.queriesHitTriggers = value;
+    }
 
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(ray, out _, maxDistance, layerMask);

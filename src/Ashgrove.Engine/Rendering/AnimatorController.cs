@@ -1,7 +1,7 @@
 namespace Ashgrove.Engine.Rendering;
 
 /// <summary>The asset an <see cref="Animator"/> runs: one layer of states, parameters and transitions.</summary>
-public sealed class AnimatorController : Object
+public sealed class AnimatorController : EngineObject
 {
     public List<AnimatorState> states = new();
     public List<AnimatorControllerParameter> parameters = new();

@@ -4,7 +4,7 @@ using Ashgrove.Engine.Assets;
 namespace Ashgrove.Engine.Rendering;
 
 /// <summary>A shader and the values of its properties, by property id.</summary>
-public sealed class Material : Object
+public sealed class Material : EngineObject
 {
     public static readonly int ColorId = Shader.PropertyToID("_Color");
     public static readonly int MainTexId = Shader.PropertyToID("_MainTex");
@@ -147,7 +147,7 @@ public sealed class Material : Object
         revision++;
     }
 
-    protected internal override Object CloneAsset()
+    protected internal override EngineObject CloneAsset()
     {
         var copy = (Material)base.CloneAsset();
         copy.CopyValuesFrom(this);

@@ -7,7 +7,7 @@ namespace Ashgrove.Engine.Rendering;
 /// given, one per vertex). Triangles wind clockwise when seen from the front, as the engine's
 /// left-handed axes make natural.
 /// </summary>
-public sealed class Mesh : Object
+public sealed class Mesh : EngineObject
 {
     private Vector3[] verticesField = [];
     private Vector3[] normalsField = [];
@@ -169,7 +169,7 @@ public sealed class Mesh : Object
         revision++;
     }
 
-    protected internal override Object CloneAsset()
+    protected internal override EngineObject CloneAsset()
     {
         var copy = (Mesh)base.CloneAsset();
         copy.nativeHandle = null;

@@ -13,8 +13,7 @@ public sealed class ParticleSystem : Behaviour
 {
     public static readonly Vector3 Gravity = new(0, -9.81f, 0);
     private const int MaxParticleLimit = 100_000;
-    private static readonly List<ParticleSystem> Enabled = new();
-    private static uint seedCounter = 0x9E3779B9;
+    private static List<ParticleSystem> Enabled => EngineWorld.Current.particles;
 
     [SerializeField] private ParticleSystemMainModule mainField = new();
     [SerializeField] private ParticleSystemEmissionModule emissionField = new();
@@ -42,12 +41,6 @@ public sealed class ParticleSystem : Behaviour
         Stopped,
         Playing,
         Paused,
-    }
-
-    static ParticleSystem()
-    {
-        EngineLoop.RegisterPreRenderStep(StepAll);
-        EngineLoop.RegisterReset(() => Enabled.Clear());
     }
 
     public ParticleSystemMainModule main => mainField;
@@ -205,14 +198,15 @@ public sealed class ParticleSystem : Behaviour
         enabledInList = false;
     }
 
-    private static void StepAll()
+    internal static void StepAll()
     {
-        for (int i = Enabled.Count - 1; i >= 0; i--)
+        var enabled = Enabled;
+        for (int i = enabled.Count - 1; i >= 0; i--)
         {
-            var ps = Enabled[i];
+            var ps = enabled[i];
             if (ps.IsDestroyed)
             {
-                Enabled.RemoveAt(i);
+                enabled.RemoveAt(i);
                 continue;
             }
             // Stopped systems still move the particles they have left.
@@ -265,8 +259,9 @@ public sealed class ParticleSystem : Behaviour
         EnsureCapacity();
         if (useAutoRandomSeedField)
         {
-            seedCounter = seedCounter * 1664525u + 1013904223u;
-            rng = new ParticleRandom(seedCounter);
+            var world = EngineWorld.Current;
+            world.particleSeed = world.particleSeed * 1664525u + 1013904223u;
+            rng = new ParticleRandom(world.particleSeed);
         }
         else
         {

@@ -3,13 +3,16 @@ namespace Ashgrove.Engine.Rendering;
 /// <summary>The enabled cameras and renderers, kept as they enable and disable so that a frame needs no search.</summary>
 internal static class RenderRegistry
 {
-    internal static readonly List<Camera> Cameras = new();
-    internal static readonly List<Renderer> Renderers = new();
-    internal static int LastBuiltFrame = -1;
+    private static State S => EngineWorld.Current.render;
 
-    static RenderRegistry()
+    internal static List<Camera> Cameras => S.Cameras;
+
+    internal static List<Renderer> Renderers => S.Renderers;
+
+    internal static int LastBuiltFrame
     {
-        EngineLoop.RegisterReset(Reset);
+        get => S.LastBuiltFrame;
+        set => S.LastBuiltFrame = value;
     }
 
     internal static void Add(Camera c)
@@ -52,11 +55,11 @@ internal static class RenderRegistry
         }
     }
 
-    private static void Reset()
+    /// <summary>One world's enabled cameras and renderers.</summary>
+    internal sealed class State
     {
-        foreach (var r in Renderers) r.registryIndex = -1;
-        Cameras.Clear();
-        Renderers.Clear();
-        LastBuiltFrame = -1;
+        internal readonly List<Camera> Cameras = new();
+        internal readonly List<Renderer> Renderers = new();
+        internal int LastBuiltFrame = -1;
     }
 }

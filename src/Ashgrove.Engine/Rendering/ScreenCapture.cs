@@ -9,16 +9,14 @@ namespace Ashgrove.Engine.Rendering;
 /// </summary>
 public static class ScreenCapture
 {
-    private static readonly List<string> Pending = new();
-
-    static ScreenCapture()
-    {
-        EngineLoop.RegisterReset(Reset);
-        EngineLoop.AddFrameEndHook(WritePending);
-    }
+    private static State S => EngineWorld.Current.capture;
 
     /// <summary>The window's read-back; none in headless runs.</summary>
-    public static IScreenCaptureBackend? backend { get; set; }
+    public static IScreenCaptureBackend? backend
+    {
+        get => S.backend;
+        set => S.backend = value;
+    }
 
     /// <summary>
     /// The screen as a new texture. Without a window nothing is drawn, so the capture is what an
@@ -43,15 +41,15 @@ public static class ScreenCapture
     public static void CaptureScreenshot(string filename)
     {
         ArgumentException.ThrowIfNullOrEmpty(filename);
-        Pending.Add(Path.IsPathRooted(filename) ? filename : Path.Combine(Application.persistentDataPath, filename));
+        S.Pending.Add(Path.IsPathRooted(filename) ? filename : Path.Combine(Application.persistentDataPath, filename));
     }
 
-    private static void WritePending()
+    internal static void WritePending()
     {
-        if (Pending.Count == 0) return;
+        if (S.Pending.Count == 0) return;
         var shot = CaptureScreenshotAsTexture();
         byte[] png = PngCodec.Encode(shot);
-        foreach (var path in Pending)
+        foreach (var path in S.Pending)
         {
             try
             {
@@ -62,14 +60,13 @@ public static class ScreenCapture
                 Log.Error($"Screenshot could not be written to {path}: {e.Message}");
             }
         }
-        Pending.Clear();
+        S.Pending.Clear();
     }
 
-    private static void Reset()
+    /// <summary>One world's read-back and the screenshots requested in its frame.</summary>
+    internal sealed class State
     {
-        Pending.Clear();
-        backend = null;
-        // A reset drops every frame-end hook; take ours back.
-        EngineLoop.AddFrameEndHook(WritePending);
+        internal readonly List<string> Pending = new();
+        internal IScreenCaptureBackend? backend;
     }
 }

@@ -8,8 +8,10 @@ namespace Ashgrove.Engine.Rendering;
 /// reach every shader that declares a property of the same name. Property ids come from
 /// <see cref="PropertyToID"/> and stay the same for the whole process.
 /// </summary>
-public sealed class Shader : Object
+public sealed class Shader : EngineObject
 {
+    private static State S => EngineWorld.Current.shaderGlobals;
+
     public const int GeometryQueue = 2000;
     public const int AlphaTestQueue = 2450;
     public const int TransparentQueue = 3000;
@@ -17,15 +19,6 @@ public sealed class Shader : Object
     private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
     private static readonly List<string> Names = new();
     private static readonly Dictionary<string, Shader> Shaders = new(StringComparer.Ordinal);
-    private static readonly Dictionary<int, float> GlobalFloats = new();
-    private static readonly Dictionary<int, Vector4> GlobalVectors = new();
-    private static readonly Dictionary<int, Matrix4x4> GlobalMatrices = new();
-    private static readonly Dictionary<int, Texture?> GlobalTextures = new();
-
-    static Shader()
-    {
-        EngineLoop.RegisterReset(ResetGlobals);
-    }
 
     private Shader(string name, int queue)
     {
@@ -84,34 +77,34 @@ public sealed class Shader : Object
         lock (Ids) return id >= 1 && id <= Names.Count ? Names[id - 1] : null;
     }
 
-    public static void SetGlobalFloat(string name, float value) => GlobalFloats[PropertyToID(name)] = value;
+    public static void SetGlobalFloat(string name, float value) => S.GlobalFloats[PropertyToID(name)] = value;
 
-    public static void SetGlobalFloat(int id, float value) => GlobalFloats[id] = value;
+    public static void SetGlobalFloat(int id, float value) => S.GlobalFloats[id] = value;
 
-    public static void SetGlobalInt(string name, int value) => GlobalFloats[PropertyToID(name)] = value;
+    public static void SetGlobalInt(string name, int value) => S.GlobalFloats[PropertyToID(name)] = value;
 
-    public static void SetGlobalInt(int id, int value) => GlobalFloats[id] = value;
+    public static void SetGlobalInt(int id, int value) => S.GlobalFloats[id] = value;
 
-    public static void SetGlobalVector(string name, Vector4 value) => GlobalVectors[PropertyToID(name)] = value;
+    public static void SetGlobalVector(string name, Vector4 value) => S.GlobalVectors[PropertyToID(name)] = value;
 
-    public static void SetGlobalVector(int id, Vector4 value) => GlobalVectors[id] = value;
+    public static void SetGlobalVector(int id, Vector4 value) => S.GlobalVectors[id] = value;
 
     public static void SetGlobalColor(string name, Color value) => SetGlobalColor(PropertyToID(name), value);
 
-    public static void SetGlobalColor(int id, Color value) => GlobalVectors[id] = new Vector4(value.r, value.g, value.b, value.a);
+    public static void SetGlobalColor(int id, Color value) => S.GlobalVectors[id] = new Vector4(value.r, value.g, value.b, value.a);
 
-    public static void SetGlobalMatrix(string name, Matrix4x4 value) => GlobalMatrices[PropertyToID(name)] = value;
+    public static void SetGlobalMatrix(string name, Matrix4x4 value) => S.GlobalMatrices[PropertyToID(name)] = value;
 
-    public static void SetGlobalMatrix(int id, Matrix4x4 value) => GlobalMatrices[id] = value;
+    public static void SetGlobalMatrix(int id, Matrix4x4 value) => S.GlobalMatrices[id] = value;
 
-    public static void SetGlobalTexture(string name, Texture? value) => GlobalTextures[PropertyToID(name)] = value;
+    public static void SetGlobalTexture(string name, Texture? value) => S.GlobalTextures[PropertyToID(name)] = value;
 
-    public static void SetGlobalTexture(int id, Texture? value) => GlobalTextures[id] = value;
+    public static void SetGlobalTexture(int id, Texture? value) => S.GlobalTextures[id] = value;
 
     /// <summary>Unset values read as zero, as an unset shader uniform would.</summary>
     public static float GetGlobalFloat(string name) => GetGlobalFloat(PropertyToID(name));
 
-    public static float GetGlobalFloat(int id) => GlobalFloats.TryGetValue(id, out var v) ? v : 0f;
+    public static float GetGlobalFloat(int id) => S.GlobalFloats.TryGetValue(id, out var v) ? v : 0f;
 
     public static int GetGlobalInt(string name) => (int)GetGlobalFloat(name);
 
@@ -119,7 +112,7 @@ public sealed class Shader : Object
 
     public static Vector4 GetGlobalVector(string name) => GetGlobalVector(PropertyToID(name));
 
-    public static Vector4 GetGlobalVector(int id) => GlobalVectors.TryGetValue(id, out var v) ? v : Vector4.Zero;
+    public static Vector4 GetGlobalVector(int id) => S.GlobalVectors.TryGetValue(id, out var v) ? v : Vector4.Zero;
 
     public static Color GetGlobalColor(string name) => GetGlobalColor(PropertyToID(name));
 
@@ -131,20 +124,21 @@ public sealed class Shader : Object
 
     public static Matrix4x4 GetGlobalMatrix(string name) => GetGlobalMatrix(PropertyToID(name));
 
-    public static Matrix4x4 GetGlobalMatrix(int id) => GlobalMatrices.TryGetValue(id, out var v) ? v : Matrix4x4.Identity;
+    public static Matrix4x4 GetGlobalMatrix(int id) => S.GlobalMatrices.TryGetValue(id, out var v) ? v : Matrix4x4.Identity;
 
     public static Texture? GetGlobalTexture(string name) => GetGlobalTexture(PropertyToID(name));
 
-    public static Texture? GetGlobalTexture(int id) => GlobalTextures.TryGetValue(id, out var v) ? v : null;
+    public static Texture? GetGlobalTexture(int id) => S.GlobalTextures.TryGetValue(id, out var v) ? v : null;
 
     /// <summary>Whether a global value of that id was set (of any kind).</summary>
-    public static bool HasGlobal(int id) => GlobalFloats.ContainsKey(id) || GlobalVectors.ContainsKey(id) || GlobalMatrices.ContainsKey(id) || GlobalTextures.ContainsKey(id);
+    public static bool HasGlobal(int id) => S.GlobalFloats.ContainsKey(id) || S.GlobalVectors.ContainsKey(id) || S.GlobalMatrices.ContainsKey(id) || S.GlobalTextures.ContainsKey(id);
 
-    private static void ResetGlobals()
+    /// <summary>One world's global shader values.</summary>
+    internal sealed class State
     {
-        GlobalFloats.Clear();
-        GlobalVectors.Clear();
-        GlobalMatrices.Clear();
-        GlobalTextures.Clear();
+        internal readonly Dictionary<int, float> GlobalFloats = new();
+        internal readonly Dictionary<int, Vector4> GlobalVectors = new();
+        internal readonly Dictionary<int, Matrix4x4> GlobalMatrices = new();
+        internal readonly Dictionary<int, Texture?> GlobalTextures = new();
     }
 }

@@ -13,17 +13,14 @@ public readonly struct SortingLayer
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
     private static int nextId = 1;
 
-    static SortingLayer()
+    internal static void Reset()
     {
-        EngineLoop.RegisterReset(() =>
+        Warned.Clear();
+        lock (Layers)
         {
-            Warned.Clear();
-            lock (Layers)
-            {
-                Layers.Clear();
-                Layers.Add((0, DefaultName));
-            }
-        });
+            Layers.Clear();
+            Layers.Add((0, DefaultName));
+        }
     }
 
     private SortingLayer(int id, string name, int value)

@@ -1,7 +1,7 @@
 namespace Ashgrove.Engine.Rendering;
 
 /// <summary>A hook attached to animator states: told when its state is entered, each update in it, and when left.</summary>
-public abstract class StateMachineBehaviour : Object
+public abstract class StateMachineBehaviour : EngineObject
 {
     public virtual void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {

@@ -6,7 +6,7 @@ namespace Ashgrove.Engine.Skeleton;
 /// A skeleton asset: bones, slots with their sprites, and animations. Loaded from a ".skeleton"
 /// document (see the skeleton format in docs); every sprite it names is resolved when it loads.
 /// </summary>
-public sealed class SkeletonData : Object
+public sealed class SkeletonData : EngineObject
 {
     private readonly Dictionary<string, SkeletonClip> clips;
     private readonly Dictionary<string, Sprite> sprites;

@@ -10,7 +10,7 @@ public sealed class SkeletonDataImporter : AssetImporter
 
     public override Type AssetType => typeof(SkeletonData);
 
-    public override Object Import(AssetImportContext context)
+    public override EngineObject Import(AssetImportContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
         var data = SkeletonData.Parse(context.bytes, context.path, context.resolver);

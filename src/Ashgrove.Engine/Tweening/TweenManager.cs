@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Ashgrove.Engine.Tweening;
 
 /// <summary>
@@ -9,48 +7,36 @@ namespace Ashgrove.Engine.Tweening;
 /// </summary>
 internal static class TweenManager
 {
-    private static readonly List<Tween> Running = new();
-    private static readonly List<Tween> Added = new();
-    private static bool stepping;
-    private static bool dirty;
-
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterAtLoad()
-    {
-        EngineLoop.RegisterPreRenderStep(Step);
-        EngineLoop.RegisterReset(Reset);
-    }
+    internal static State S => EngineWorld.Current.tweens;
 
     public static int Count
     {
         get
         {
             int n = 0;
-            foreach (var t in Running) if (t.active && t.sequenceParent == null) n++;
-            foreach (var t in Added) if (t.active && t.sequenceParent == null) n++;
+            foreach (var t in S.Running) if (t.active && t.sequenceParent == null) n++;
+            foreach (var t in S.Added) if (t.active && t.sequenceParent == null) n++;
             return n;
         }
     }
 
     public static void Add(Tween tween)
     {
-        if (stepping) Added.Add(tween);
-        else Running.Add(tween);
+        if (S.stepping) S.Added.Add(tween);
+        else S.Running.Add(tween);
     }
 
     /// <summary>A tween taken into a sequence leaves the running list at the next compaction.</summary>
-    public static void Remove(Tween tween) => dirty = true;
+    public static void Remove(Tween tween) => S.dirty = true;
 
-    public static void MarkDirty() => dirty = true;
+    public static void MarkDirty() => S.dirty = true;
 
     /// <summary>The live top-level tweens, for searches by target or id; a copy, so callers may kill while walking it.</summary>
     public static List<Tween> Snapshot()
     {
-        var list = new List<Tween>(Running.Count + Added.Count);
-        foreach (var t in Running) if (t.active && t.sequenceParent == null) list.Add(t);
-        foreach (var t in Added) if (t.active && t.sequenceParent == null) list.Add(t);
+        var list = new List<Tween>(S.Running.Count + S.Added.Count);
+        foreach (var t in S.Running) if (t.active && t.sequenceParent == null) list.Add(t);
+        foreach (var t in S.Added) if (t.active && t.sequenceParent == null) list.Add(t);
         return list;
     }
 
@@ -58,15 +44,17 @@ internal static class TweenManager
     {
         float scaled = Time.deltaTime;
         float unscaled = Time.unscaledDeltaTime;
-        stepping = true;
+        var s = S;
+        var running = s.Running;
+        s.stepping = true;
         try
         {
-            int count = Running.Count;
+            int count = running.Count;
             for (int i = 0; i < count; i++)
             {
-                var t = Running[i];
+                var t = running[i];
                 if (!t.active || t.sequenceParent != null) continue;
-                if (t.target is Object o && o.IsDestroyed)
+                if (t.target is EngineObject o && o.IsDestroyed)
                 {
                     t.KillNow();
                     continue;
@@ -85,34 +73,36 @@ internal static class TweenManager
         }
         finally
         {
-            stepping = false;
+            s.stepping = false;
         }
-        if (dirty) Compact();
-        if (Added.Count > 0)
+        if (s.dirty) Compact();
+        if (s.Added.Count > 0)
         {
-            Running.AddRange(Added);
-            Added.Clear();
+            running.AddRange(s.Added);
+            s.Added.Clear();
         }
     }
 
     private static void Compact()
     {
-        dirty = false;
+        S.dirty = false;
         int w = 0;
-        for (int r = 0; r < Running.Count; r++)
+        for (int r = 0; r < S.Running.Count; r++)
         {
-            var t = Running[r];
-            if (t.active && t.sequenceParent == null) Running[w++] = t;
+            var t = S.Running[r];
+            if (t.active && t.sequenceParent == null) S.Running[w++] = t;
         }
-        Running.RemoveRange(w, Running.Count - w);
+        S.Running.RemoveRange(w, S.Running.Count - w);
     }
 
-    private static void Reset()
+    /// <summary>One world's running tweens.</summary>
+    internal sealed class State
     {
-        Running.Clear();
-        Added.Clear();
-        stepping = false;
-        dirty = false;
-        Tweens.ResetDefaults();
+        internal readonly List<Tween> Running = new();
+        internal readonly List<Tween> Added = new();
+        internal bool stepping;
+        internal bool dirty;
+        internal float timeScale = 1f;
+        internal Ease defaultEase = Ease.OutQuad;
     }
 }

@@ -70,7 +70,7 @@ public static class TweenShortcuts
         Target(Tweens.To(() => r.color.a, v => r.color = r.color with { a = v }, endValue, duration), r);
 
     /// <summary>Kills the tweens whose target is <paramref name="target"/>; the number killed.</summary>
-    public static int KillTweens(this Object target, bool complete = false) => Tweens.Kill(target, complete);
+    public static int KillTweens(this EngineObject target, bool complete = false) => Tweens.Kill(target, complete);
 
     private static T Target<T>(T tween, object target) where T : Tween
     {

@@ -9,19 +9,21 @@ namespace Ashgrove.Engine.Tweening;
 /// </summary>
 public static class Tweens
 {
-    private static float scale = 1f;
-
     /// <summary>The ease of new value tweens (sequences start linear).</summary>
-    public static Ease defaultEase { get; set; } = Ease.OutQuad;
+    public static Ease defaultEase
+    {
+        get => TweenManager.S.defaultEase;
+        set => TweenManager.S.defaultEase = value;
+    }
 
     /// <summary>Multiplies the time of every tween, on top of the engine's time scale for scaled ones.</summary>
     public static float timeScale
     {
-        get => scale;
+        get => TweenManager.S.timeScale;
         set
         {
             if (value < 0 || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), "the tween time scale must be a non-negative number");
-            scale = value;
+            TweenManager.S.timeScale = value;
         }
     }
 
@@ -110,9 +112,4 @@ public static class Tweens
 
     private static bool IsNumber(object o) => o is int or long or double or float or short or byte or uint or ulong;
 
-    internal static void ResetDefaults()
-    {
-        defaultEase = Ease.OutQuad;
-        scale = 1f;
-    }
 }

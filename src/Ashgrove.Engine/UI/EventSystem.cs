@@ -12,8 +12,9 @@ namespace Ashgrove.Engine.UI;
 /// </summary>
 public class EventSystem : UIBehaviour
 {
+    private static State S => EngineWorld.Current.events;
+
     private const float DoubleClickTime = 0.3f;
-    private static readonly List<EventSystem> Systems = new();
 
     [SerializeField] private int m_DragThreshold = 10;
     [SerializeField] private GameObject? m_FirstSelected;
@@ -27,16 +28,11 @@ public class EventSystem : UIBehaviour
     [NonSerialized] private bool hasPosition;
     [NonSerialized] private BaseEventData? baseData;
 
-    static EventSystem()
+    public static EventSystem? current
     {
-        EngineLoop.RegisterReset(() =>
-        {
-            Systems.Clear();
-            current = null;
-        });
+        get => S.current;
+        set => S.current = value;
     }
-
-    public static EventSystem? current { get; set; }
 
     public int pixelDragThreshold
     {
@@ -50,7 +46,7 @@ public class EventSystem : UIBehaviour
         set => m_FirstSelected = value;
     }
 
-    public GameObject? currentSelectedGameObject => Object.IsAlive(selected) ? selected : null;
+    public GameObject? currentSelectedGameObject => EngineObject.IsAlive(selected) ? selected : null;
 
     public bool alreadySelecting => selecting;
 
@@ -59,14 +55,14 @@ public class EventSystem : UIBehaviour
 
     protected internal override void OnEnable()
     {
-        Systems.Add(this);
+        S.Systems.Add(this);
         current = this;
     }
 
     protected internal override void OnDisable()
     {
-        Systems.Remove(this);
-        if (current == this) current = Systems.Count > 0 ? Systems[^1] : null;
+        S.Systems.Remove(this);
+        if (current == this) current = S.Systems.Count > 0 ? S.Systems[^1] : null;
         if (pointer is not null)
         {
             HandlePointerExitAndEnter(pointer, null);
@@ -88,7 +84,7 @@ public class EventSystem : UIBehaviour
     }
 
     /// <summary>Whether the pointer was over a UI object in the last processed frame.</summary>
-    public bool IsPointerOverGameObject() => Object.IsAlive(pointer?.pointerEnter);
+    public bool IsPointerOverGameObject() => EngineObject.IsAlive(pointer?.pointerEnter);
 
     public void SetSelectedGameObject(GameObject? selected) => SetSelectedGameObject(selected, baseData ??= new BaseEventData(this));
 
@@ -230,7 +226,7 @@ public class EventSystem : UIBehaviour
 
     private void ProcessDrag(PointerEventData data)
     {
-        if (!data.IsPointerMoving() || !Object.IsAlive(data.pointerDrag)) return;
+        if (!data.IsPointerMoving() || !EngineObject.IsAlive(data.pointerDrag)) return;
         if (!data.dragging && ShouldStartDrag(data.pressPosition, data.position, m_DragThreshold, data.useDragThreshold))
         {
             ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.beginDragHandler);
@@ -293,5 +289,12 @@ public class EventSystem : UIBehaviour
             }
         }
         return null;
+    }
+
+    /// <summary>One world's event systems.</summary>
+    internal sealed class State
+    {
+        internal readonly List<EventSystem> Systems = new();
+        internal EventSystem? current;
     }
 }

@@ -26,7 +26,7 @@ public static class ExecuteEvents
     /// <summary>Calls <paramref name="functor"/> on every live handler of type <typeparamref name="T"/> on <paramref name="target"/>; true when there was one.</summary>
     public static bool Execute<T>(GameObject? target, BaseEventData eventData, Action<T, BaseEventData> functor) where T : class, IEventSystemHandler
     {
-        if (!Object.IsAlive(target)) return false;
+        if (!EngineObject.IsAlive(target)) return false;
         bool any = false;
         var list = target!.components;
         for (int i = 0; i < list.Count; i++)
@@ -57,7 +57,7 @@ public static class ExecuteEvents
 
     public static bool CanHandleEvent<T>(GameObject? go) where T : class, IEventSystemHandler
     {
-        if (!Object.IsAlive(go)) return false;
+        if (!EngineObject.IsAlive(go)) return false;
         foreach (var c in go!.components)
         {
             if (c is T && Receives(c)) return true;
@@ -68,7 +68,7 @@ public static class ExecuteEvents
     /// <summary>The nearest object from <paramref name="root"/> upwards with a live handler of the type.</summary>
     public static GameObject? GetEventHandler<T>(GameObject? root) where T : class, IEventSystemHandler
     {
-        if (!Object.IsAlive(root)) return null;
+        if (!EngineObject.IsAlive(root)) return null;
         for (var t = root!.transform; t != null; t = t.parent)
         {
             if (CanHandleEvent<T>(t.gameObject)) return t.gameObject;

@@ -7,21 +7,12 @@ namespace Ashgrove.Engine.UI;
 /// atlas texture that text draws sample. Fonts without metrics of their own use
 /// <see cref="defaultMetrics"/>.
 /// </summary>
-public sealed class Font : Object
+public sealed class Font : EngineObject
 {
-    private static Font? defaultFont;
-    private static IFontMetrics? metricsOverride;
+    private static State S => EngineWorld.Current.fonts;
+
     private IFontMetrics? metricsField;
     private Texture? atlasField;
-
-    static Font()
-    {
-        EngineLoop.RegisterReset(() =>
-        {
-            defaultFont = null;
-            metricsOverride = null;
-        });
-    }
 
     public Font()
         : this("Default")
@@ -37,16 +28,16 @@ public sealed class Font : Object
     /// <summary>The metrics every font without its own uses: the headless ones unless a backend installs real ones.</summary>
     public static IFontMetrics defaultMetrics
     {
-        get => metricsOverride ?? HeadlessFontMetrics.Instance;
+        get => S.metricsOverride ?? HeadlessFontMetrics.Instance;
         set
         {
-            metricsOverride = value;
+            S.metricsOverride = value;
             FontsChanged();
         }
     }
 
     /// <summary>The font text uses when it is given none.</summary>
-    public static Font GetDefault() => defaultFont ??= new Font("Default");
+    public static Font GetDefault() => S.defaultFont ??= new Font("Default");
 
     public IFontMetrics metrics
     {
@@ -82,5 +73,12 @@ public sealed class Font : Object
 
     internal static int GlobalRevision => globalRevision;
 
-    private static void FontsChanged() => globalRevision++;
+    internal static void FontsChanged() => globalRevision++;
+
+    /// <summary>One world's default font and the glyph metrics its host installed.</summary>
+    internal sealed class State
+    {
+        internal Font? defaultFont;
+        internal IFontMetrics? metricsOverride;
+    }
 }

@@ -9,18 +9,12 @@ namespace Ashgrove.Engine.UI;
 /// </summary>
 public class GraphicRaycaster : UIBehaviour
 {
-    private static readonly List<GraphicRaycaster> Active = new();
     [NonSerialized] private readonly List<(Graphic Graphic, int Depth)> hits = new();
-
-    static GraphicRaycaster()
-    {
-        EngineLoop.RegisterReset(Active.Clear);
-    }
 
     /// <summary>Skip graphics turned to face away from the screen.</summary>
     public bool ignoreReversedGraphics = true;
 
-    internal static List<GraphicRaycaster> All => Active;
+    internal static List<GraphicRaycaster> All => EngineWorld.Current.raycasters;
 
     public Canvas? canvas => GetComponent<Canvas>();
 
@@ -28,12 +22,12 @@ public class GraphicRaycaster : UIBehaviour
 
     protected internal override void OnEnable()
     {
-        if (!Active.Contains(this)) Active.Add(this);
+        if (!All.Contains(this)) All.Add(this);
     }
 
-    protected internal override void OnDisable() => Active.Remove(this);
+    protected internal override void OnDisable() => All.Remove(this);
 
-    protected internal override void OnDestroy() => Active.Remove(this);
+    protected internal override void OnDestroy() => All.Remove(this);
 
     public virtual void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList)
     {

@@ -28,7 +28,7 @@ public struct RaycastResult
 
     public Vector2 screenPosition;
 
-    public readonly bool isValid => module is not null && Object.IsAlive(gameObject);
+    public readonly bool isValid => module is not null && EngineObject.IsAlive(gameObject);
 
     public void Clear() => this = default;
 

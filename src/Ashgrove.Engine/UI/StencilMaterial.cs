@@ -9,24 +9,14 @@ namespace Ashgrove.Engine.UI;
 /// </summary>
 public static class StencilMaterial
 {
-    private sealed class Entry
+    private static State S => EngineWorld.Current.stencils;
+
+    internal sealed class Entry
     {
         public required Material Base;
         public required Material Custom;
         public UIStencilState State;
         public int Count;
-    }
-
-    private static readonly List<Entry> Entries = new();
-    private static readonly Dictionary<Material, UIStencilState> States = new(ReferenceEqualityComparer.Instance);
-
-    static StencilMaterial()
-    {
-        EngineLoop.RegisterReset(() =>
-        {
-            Entries.Clear();
-            States.Clear();
-        });
     }
 
     public static Material Add(Material baseMat, int stencilID, StencilOp operation, CompareFunction compareFunction, ColorWriteMask colorWriteMask) =>
@@ -36,7 +26,7 @@ public static class StencilMaterial
     {
         ArgumentNullException.ThrowIfNull(baseMat);
         var state = new UIStencilState(stencilID, operation, compareFunction, readMask, writeMask, colorWriteMask);
-        foreach (var e in Entries)
+        foreach (var e in S.Entries)
         {
             if (ReferenceEquals(e.Base, baseMat) && e.State == state)
             {
@@ -51,8 +41,8 @@ public static class StencilMaterial
         custom.SetInt("_StencilReadMask", readMask);
         custom.SetInt("_StencilWriteMask", writeMask);
         custom.SetInt("_ColorMask", (int)colorWriteMask);
-        Entries.Add(new Entry { Base = baseMat, Custom = custom, State = state, Count = 1 });
-        States[custom] = state;
+        S.Entries.Add(new Entry { Base = baseMat, Custom = custom, State = state, Count = 1 });
+        S.States[custom] = state;
         return custom;
     }
 
@@ -60,14 +50,14 @@ public static class StencilMaterial
     public static void Remove(Material? customMat)
     {
         if (customMat is null) return;
-        for (int i = 0; i < Entries.Count; i++)
+        for (int i = 0; i < S.Entries.Count; i++)
         {
-            var e = Entries[i];
+            var e = S.Entries[i];
             if (!ReferenceEquals(e.Custom, customMat)) continue;
             if (--e.Count == 0)
             {
-                Entries.RemoveAt(i);
-                States.Remove(customMat);
+                S.Entries.RemoveAt(i);
+                S.States.Remove(customMat);
             }
             return;
         }
@@ -75,7 +65,14 @@ public static class StencilMaterial
 
     /// <summary>The stencil state a material draws with (none for a material not made here).</summary>
     public static UIStencilState GetStencil(Material? material) =>
-        material is not null && States.TryGetValue(material, out var s) ? s : UIStencilState.None;
+        material is not null && S.States.TryGetValue(material, out var s) ? s : UIStencilState.None;
 
-    internal static int Count => Entries.Count;
+    internal static int Count => S.Entries.Count;
+
+    /// <summary>One world's stencil materials.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Entry> Entries = new();
+        internal readonly Dictionary<Material, UIStencilState> States = new(ReferenceEqualityComparer.Instance);
+    }
 }

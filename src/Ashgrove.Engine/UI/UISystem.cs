@@ -10,65 +10,50 @@ namespace Ashgrove.Engine.UI;
 /// </summary>
 public static class UISystem
 {
-    private static readonly List<Canvas> Canvases = new();
-    private static readonly List<CanvasDrawList> Lists = new();
-    private static int registrations;
-
-    static UISystem()
-    {
-        EngineLoop.RegisterPreRenderStep(UpdateCanvases);
-        EngineLoop.RegisterReset(Reset);
-    }
+    private static State S => EngineWorld.Current.ui;
 
     /// <summary>Draw lists of the canvases that sort on their own, lowest sorting order first (ties in creation order).</summary>
-    public static IReadOnlyList<CanvasDrawList> DrawLists => Lists;
+    public static IReadOnlyList<CanvasDrawList> DrawLists => S.Lists;
 
     /// <summary>Bumped by every change that can affect layout or drawing.</summary>
-    public static int changeCount { get; private set; }
+    public static int changeCount => S.changeCount;
 
-    internal static void MarkChanged() => changeCount++;
+    internal static void MarkChanged() => S.changeCount++;
 
     internal static void Register(Canvas c)
     {
-        if (Canvases.Contains(c)) return;
-        c.registrationOrder = registrations++;
-        Canvases.Add(c);
+        if (S.Canvases.Contains(c)) return;
+        c.registrationOrder = S.registrations++;
+        S.Canvases.Add(c);
         MarkChanged();
     }
 
     internal static void Unregister(Canvas c)
     {
-        if (Canvases.Remove(c)) MarkChanged();
+        if (S.Canvases.Remove(c)) MarkChanged();
     }
 
     /// <summary>Enabled canvases in registration order (roots and nested ones).</summary>
-    internal static List<Canvas> AllCanvases => Canvases;
-
-    private static void Reset()
-    {
-        Canvases.Clear();
-        Lists.Clear();
-        registrations = 0;
-        changeCount = 0;
-    }
+    internal static List<Canvas> AllCanvases => S.Canvases;
 
     /// <summary>Runs the UI's frame step now: scale, layout, meshes and draw lists.</summary>
     public static void UpdateCanvases()
     {
-        for (int i = 0; i < Canvases.Count; i++)
+        var canvases = S.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var c = Canvases[i];
+            var c = canvases[i];
             if (!c.IsDestroyed && c.isActiveAndEnabled) c.FollowScreen();
         }
-        for (int i = 0; i < Canvases.Count; i++)
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var c = Canvases[i];
+            var c = canvases[i];
             if (!c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas) LayoutRebuilder.Rebuild((RectTransform)c.transform);
         }
-        Lists.Clear();
-        for (int i = 0; i < Canvases.Count; i++)
+        S.Lists.Clear();
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var c = Canvases[i];
+            var c = canvases[i];
             if (c.IsDestroyed || !c.isActiveAndEnabled || !c.sortsOnItsOwn) continue;
             BuildDrawList(c);
             InsertSorted(c.drawList);
@@ -77,9 +62,9 @@ public static class UISystem
 
     private static void InsertSorted(CanvasDrawList list)
     {
-        int i = Lists.Count;
-        while (i > 0 && Lists[i - 1].sortingOrder > list.sortingOrder) i--;
-        Lists.Insert(i, list);
+        int i = S.Lists.Count;
+        while (i > 0 && S.Lists[i - 1].sortingOrder > list.sortingOrder) i--;
+        S.Lists.Insert(i, list);
     }
 
     private static void BuildDrawList(Canvas canvas)
@@ -227,5 +212,14 @@ public static class UISystem
         float xMin = MathF.Max(a.xMin, b.xMin), yMin = MathF.Max(a.yMin, b.yMin);
         float xMax = MathF.Min(a.xMax, b.xMax), yMax = MathF.Min(a.yMax, b.yMax);
         return Rect.MinMaxRect(xMin, yMin, MathF.Max(xMin, xMax), MathF.Max(yMin, yMax));
+    }
+
+    /// <summary>One world's canvases and their draw lists.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Canvas> Canvases = new();
+        internal readonly List<CanvasDrawList> Lists = new();
+        internal int registrations;
+        internal int changeCount;
     }
 }

@@ -1,7 +1,7 @@
+using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Engine.Audio;
 using Ashgrove.Lua;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Audio;
 

@@ -1,6 +1,5 @@
 using Ashgrove.Engine;
 using Ashgrove.Shell.Resource;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Audio;
 

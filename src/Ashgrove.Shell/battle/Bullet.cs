@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ashgrove.Engine;
 using Ashgrove.Engine.Rendering;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Battle;
 
@@ -240,7 +239,7 @@ public sealed class Bullet : Behaviour
 
     private static Effect CreateEffect(GameObject prefab)
     {
-        var go = Object.Instantiate(prefab, Vector3.Zero, Quaternion.Identity);
+        var go = EngineObject.Instantiate(prefab, Vector3.Zero, Quaternion.Identity);
         return go.AddComponent<Effect>();
     }
 

@@ -2,7 +2,6 @@ using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Lua;
 using Ashgrove.Shell.Audio;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Battle;
 

@@ -1,3 +1,5 @@
+using Ashgrove.Engine;
+
 namespace Ashgrove.Shell.Battle;
 
 public sealed partial class EffectManager
@@ -27,7 +29,7 @@ public sealed partial class EffectManager
         internal abstract int QueuedCount { get; }
 
         /// <summary>Takes the loaded asset (null when the load failed) and starts an empty queue.</summary>
-        internal abstract void Install(Ashgrove.Engine.Object? asset);
+        internal abstract void Install(EngineObject? asset);
 
         /// <summary>Destroys waiting objects from the head while more than <paramref name="kept"/> remain.</summary>
         internal abstract void TrimQueue(int kept);

@@ -2,7 +2,6 @@ using System.Collections;
 using Ashgrove.Engine;
 using Ashgrove.Shell.Resource;
 using Ashgrove.Shell.Shell;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Battle;
 
@@ -51,7 +50,7 @@ public sealed partial class EffectManager
                 Log.Error($"EffectConfig {effectPath} effect prefab missing!");
                 return null;
             }
-            var go = Object.Instantiate(config.prefab, preparePos, System.Numerics.Quaternion.Identity);
+            var go = EngineObject.Instantiate(config.prefab, preparePos, System.Numerics.Quaternion.Identity);
             go.name = config.name;
             Effect effect;
             try
@@ -63,7 +62,7 @@ public sealed partial class EffectManager
                 Log.Error($"effect prefab must have XEffect Component. {effectPath}");
                 return null;
             }
-            Object.DontDestroyOnLoad(go);
+            EngineObject.DontDestroyOnLoad(go);
             effect.audioConfig = config.audio;
             effect.resPath = effectPath;
             effect.unscaleTime = config.unscaleTime;
@@ -112,7 +111,7 @@ public sealed partial class EffectManager
                 return null;
             }
             bullet.InitConfig(config);
-            Object.DontDestroyOnLoad(go);
+            EngineObject.DontDestroyOnLoad(go);
             bullet.resPath = bulletPath;
         }
         else
@@ -159,7 +158,7 @@ public sealed partial class EffectManager
         if (!destroyed)
         {
             if (TryGetEffectCache(effect.resPath, out var cache)) Pool(cache.queue ??= new Queue<Effect>(), effect);
-            else Object.Destroy(effect.gameObject);
+            else EngineObject.Destroy(effect.gameObject);
         }
         if (effect.gid < 1) return;
         _map.Remove(effect.gid);
@@ -183,6 +182,6 @@ public sealed partial class EffectManager
     private void GiveBackBullet(Bullet bullet)
     {
         if (TryGetBulletCache(bullet.resPath, out var cache) && cache.queue != null) Pool(cache.queue, bullet);
-        else Object.Destroy(bullet.gameObject);
+        else EngineObject.Destroy(bullet.gameObject);
     }
 }

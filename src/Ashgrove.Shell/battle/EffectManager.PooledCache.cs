@@ -1,4 +1,4 @@
-using Object = Ashgrove.Engine.Object;
+using Ashgrove.Engine;
 
 namespace Ashgrove.Shell.Battle;
 
@@ -6,8 +6,8 @@ public sealed partial class EffectManager
 {
     /// <summary>The configuration of one path and its finished objects waiting for reuse.</summary>
     public abstract class PooledCache<TConfig, TItem> : CacheBase
-        where TConfig : Object
-        where TItem : Ashgrove.Engine.Component
+        where TConfig : EngineObject
+        where TItem : Component
     {
         /// <summary>Null until loaded, or when the load failed.</summary>
         public TConfig? config;
@@ -19,7 +19,7 @@ public sealed partial class EffectManager
 
         internal override int QueuedCount => queue?.Count ?? 0;
 
-        internal override void Install(Object? asset)
+        internal override void Install(EngineObject? asset)
         {
             config = asset as TConfig;
             queue = new Queue<TItem>();

@@ -3,7 +3,6 @@ using System.Numerics;
 using Ashgrove.Engine;
 using Ashgrove.Shell.Resource;
 using Ashgrove.Shell.Shell;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Battle;
 
@@ -63,7 +62,7 @@ public sealed partial class EffectManager
         if (objectContainer != null)
         {
             var children = objectContainer.Children;
-            for (int i = 0; i < children.Count; i++) Object.Destroy(children[i].gameObject);
+            for (int i = 0; i < children.Count; i++) EngineObject.Destroy(children[i].gameObject);
         }
         _cacheList.Clear();
         _map.Clear();
@@ -171,7 +170,7 @@ public sealed partial class EffectManager
         }
         if (collected.Count > 0)
         {
-            Object?[]? results = null;
+            EngineObject?[]? results = null;
             var paths = collected.ToArray();
             var handle = XRes.LoadMulti(paths, r => results = r);
             if (results == null) yield return handle;
@@ -187,6 +186,6 @@ public sealed partial class EffectManager
 
     private static void DestroyObjectOf(Component? pooled)
     {
-        if (pooled != null) Object.Destroy(pooled.gameObject);
+        if (pooled != null) EngineObject.Destroy(pooled.gameObject);
     }
 }

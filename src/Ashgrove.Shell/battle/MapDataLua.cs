@@ -2,7 +2,6 @@ using System.Numerics;
 using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Lua;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Battle;
 

@@ -1,7 +1,7 @@
+using Ashgrove.Engine;
 using System.Runtime.CompilerServices;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Engine.Documents;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Battle;
 

@@ -1,6 +1,6 @@
+using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Lua;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Battle;
 

@@ -1,6 +1,5 @@
 using Ashgrove.Engine;
 using Ashgrove.Engine.Audio;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Platform;
 
@@ -30,7 +29,7 @@ public partial class NativeExtension : NativeExtensionBase
             if (_instance == null)
             {
                 var receiver = new GameObject(ReceiverName);
-                Object.DontDestroyOnLoad(receiver);
+                EngineObject.DontDestroyOnLoad(receiver);
                 _instance = receiver.AddComponent<NativeExtensionPlugin>();
             }
             return _instance;

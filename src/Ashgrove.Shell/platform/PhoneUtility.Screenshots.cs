@@ -4,7 +4,6 @@ using Ashgrove.Engine.Assets;
 using Ashgrove.Engine.Rendering;
 using Ashgrove.Shell.Engine;
 using Ashgrove.Shell.Shell;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Platform;
 
@@ -36,7 +35,7 @@ public static partial class PhoneUtility
         }
         finally
         {
-            Object.Destroy(shot);
+            EngineObject.Destroy(shot);
         }
     }
 

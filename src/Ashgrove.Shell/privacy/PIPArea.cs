@@ -1,6 +1,5 @@
 using Ashgrove.Engine;
 using Ashgrove.Engine.UI;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Privacy;
 
@@ -31,7 +30,7 @@ public sealed class PIPArea : Behaviour
     public BtnItem AddBtn(string btnName, Action? clickEvent, Func<bool>? checkFunc)
     {
         var template = btnPrefab ?? throw new InvalidOperationException($"PIPArea '{gameObject.name}' has no template button");
-        var btn = Object.Instantiate(template.gameObject, BtnsRoot()).GetComponent<Button>()!;
+        var btn = EngineObject.Instantiate(template.gameObject, BtnsRoot()).GetComponent<Button>()!;
         btn.gameObject.SetActive(true);
         var label = btn.transform.Find("name")?.GetComponent<Text>();
         if (label != null) label.text = btnName ?? "";

@@ -1,6 +1,5 @@
 using Ashgrove.Engine;
 using Ashgrove.Engine.UI;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Privacy;
 
@@ -23,7 +22,7 @@ public sealed class PIPInfomationPage : PIPInfoQueryPage
 
     protected override void ClearItems()
     {
-        foreach (var item in items) Object.Destroy(item);
+        foreach (var item in items) EngineObject.Destroy(item);
         items.Clear();
     }
 
@@ -52,7 +51,7 @@ public sealed class PIPInfomationPage : PIPInfoQueryPage
     public GameObject CreateItem(string head, string msg, Action? clickAction)
     {
         var template = itemPrefab ?? throw new InvalidOperationException("PIPInfomationPage has no template row");
-        var row = Object.Instantiate(template, template.transform.parent);
+        var row = EngineObject.Instantiate(template, template.transform.parent);
         row.SetActive(true);
         SetText(row, "title", head);
         SetText(row, "info", msg);

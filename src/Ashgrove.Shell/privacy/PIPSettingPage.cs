@@ -1,7 +1,6 @@
 using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Shell.Engine;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Privacy;
 
@@ -74,7 +73,7 @@ public sealed class PIPSettingPage : PIPPage
     public PIPArea CreateArea(string head, Sprite? sprite)
     {
         var template = areaPrefab ?? throw new InvalidOperationException("PIPSettingPage has no template area");
-        var area = Object.Instantiate(template.gameObject, template.transform.parent).GetComponent<PIPArea>()!;
+        var area = EngineObject.Instantiate(template.gameObject, template.transform.parent).GetComponent<PIPArea>()!;
         area.gameObject.SetActive(true);
         if (area.labelHead != null) area.labelHead.text = head ?? "";
         if (area.iconHead != null)

@@ -3,7 +3,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Unicode;
 using Ashgrove.Engine;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Publisher;
 
@@ -36,7 +35,7 @@ public static class VelmoraSDK_SignInWithApple
     {
         if (is_inited) return;
         receiverObject = new GameObject(receiver);
-        Object.DontDestroyOnLoad(receiverObject);
+        EngineObject.DontDestroyOnLoad(receiverObject);
         sdk = receiverObject.AddComponent<SignInWithApple>();
         is_inited = true;
     }

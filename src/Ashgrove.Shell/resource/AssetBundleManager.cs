@@ -2,7 +2,6 @@ using System.Collections;
 using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Shell.Shell;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Resource;
 
@@ -65,7 +64,7 @@ public sealed partial class AssetBundleManager
     public IReadOnlyList<AssetBundleInfo> BundleInfos => _bundleInfos;
 
     /// <summary>Loads one asset of a pack; <paramref name="callback"/> gets the asset or null, and is not called when the pack fails to load.</summary>
-    public Coroutine LoadAsset(XFat.AssetInfo info, Action<Object?> callback)
+    public Coroutine LoadAsset(XFat.AssetInfo info, Action<EngineObject?> callback)
     {
         ArgumentNullException.ThrowIfNull(info);
         ArgumentNullException.ThrowIfNull(callback);
@@ -166,7 +165,7 @@ public sealed partial class AssetBundleManager
         }
     }
 
-    private IEnumerator DoLoadAsset(XFat.AssetInfo info, Action<Object?> callback)
+    private IEnumerator DoLoadAsset(XFat.AssetInfo info, Action<EngineObject?> callback)
     {
         var record = GetAssetBundleInfo(info.bundle);
         if (record == null) yield break;

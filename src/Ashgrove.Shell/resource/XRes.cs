@@ -2,7 +2,6 @@ using System.Collections;
 using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Shell.Shell;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Resource;
 
@@ -69,25 +68,25 @@ public static class XRes
     }
 
     /// <summary>Loads an asset of any type; <paramref name="callback"/> gets it or null.</summary>
-    public static Coroutine Load(string path, Action<Object?> callback) => Load(path, typeof(Object), callback);
+    public static Coroutine Load(string path, Action<EngineObject?> callback) => Load(path, typeof(EngineObject), callback);
 
     /// <summary>Loads an asset; <paramref name="type"/> applies to built-in resources only (packs load by name).</summary>
-    public static Coroutine Load(string path, Type? type, Action<Object?> callback)
+    public static Coroutine Load(string path, Type? type, Action<EngineObject?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        return Coroutines.Run(DoLoad(path, type ?? typeof(Object), callback));
+        return Coroutines.Run(DoLoad(path, type ?? typeof(EngineObject), callback));
     }
 
     /// <summary>Loads an asset of type <typeparamref name="T"/>; a result of another type reaches the callback as null.</summary>
     public static Coroutine Load<T>(string path, Action<T?> callback)
-        where T : Object
+        where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(callback);
         return Load(path, typeof(T), o => callback(o as T));
     }
 
     /// <summary>As <see cref="Load(string, Type, Action{Object})"/>, handing <paramref name="param"/> back with the result.</summary>
-    internal static Coroutine Load(string path, Type? type, Action<Object?, int> callback, int param)
+    internal static Coroutine Load(string path, Type? type, Action<EngineObject?, int> callback, int param)
     {
         ArgumentNullException.ThrowIfNull(callback);
         return Load(path, type, o => callback(o, param));
@@ -97,16 +96,16 @@ public static class XRes
     /// Loads several assets at once; <paramref name="callback"/> gets the results in the order of
     /// <paramref name="paths"/>. An empty or null path counts as answered with null.
     /// </summary>
-    public static Coroutine LoadMulti(string[]? paths, Action<Object?[]> callback)
+    public static Coroutine LoadMulti(string[]? paths, Action<EngineObject?[]> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         return Coroutines.Run(DoLoadMulti(paths ?? [], callback));
     }
 
     /// <summary>Loads a built-in resource at once; assets of packs are refused.</summary>
-    public static Object? LoadSync(string path, Type? type)
+    public static EngineObject? LoadSync(string path, Type? type)
     {
-        type ??= typeof(Object);
+        type ??= typeof(EngineObject);
         Log.Info($"[XRes] SyncLoading: ({path} : {type.Name})");
         if (string.IsNullOrEmpty(path))
         {
@@ -115,7 +114,7 @@ public static class XRes
         }
         var lower = path.ToLowerInvariant();
         var info = XFat.Instance.Find(lower);
-        Object? result = null;
+        EngineObject? result = null;
         if (info == null || info.location == XFat.Location.Resource)
         {
             result = Resources.Load(lower, type);
@@ -124,7 +123,7 @@ public static class XRes
         {
             Log.Error($"[XRes] can't load bundle in sync load {lower}");
         }
-        if (!Object.IsAlive(result))
+        if (!EngineObject.IsAlive(result))
         {
             LogMiss(lower, info);
             return null;
@@ -135,7 +134,7 @@ public static class XRes
 
     /// <summary>The typed form: null when the result is not a <typeparamref name="T"/>.</summary>
     public static T? LoadSync<T>(string path)
-        where T : Object => LoadSync(path, typeof(T)) as T;
+        where T : EngineObject => LoadSync(path, typeof(T)) as T;
 
     /// <summary>
     /// Switches scenes asynchronously. Scene-cached packs are released first, whatever happens to
@@ -170,7 +169,7 @@ public static class XRes
     /// <summary>A release pass for uncached packs.</summary>
     public static void Update() => AssetBundleManager.Instance.Update();
 
-    private static IEnumerator DoLoad(string path, Type type, Action<Object?> callback)
+    private static IEnumerator DoLoad(string path, Type type, Action<EngineObject?> callback)
     {
         if (string.IsNullOrEmpty(path))
         {
@@ -179,7 +178,7 @@ public static class XRes
         }
         var lower = path.ToLowerInvariant();
         var info = XFat.Instance.Find(lower);
-        Object? result = null;
+        EngineObject? result = null;
         if (info == null || info.location == XFat.Location.Resource)
         {
             var request = Resources.LoadAsync(lower, type);
@@ -188,7 +187,7 @@ public static class XRes
         }
         else if (info.location == XFat.Location.Bundle)
         {
-            Object? loaded = null;
+            EngineObject? loaded = null;
             yield return AssetBundleManager.Instance.LoadAsset(info, o => loaded = o);
             result = loaded;
         }
@@ -197,7 +196,7 @@ public static class XRes
             // Loose files are read by the script loader only; still answer in a later frame.
             yield return null;
         }
-        if (!Object.IsAlive(result))
+        if (!EngineObject.IsAlive(result))
         {
             result = null;
             LogMiss(lower, info);
@@ -205,15 +204,15 @@ public static class XRes
         callback(result);
     }
 
-    private static IEnumerator DoLoadMulti(string[] paths, Action<Object?[]> callback)
+    private static IEnumerator DoLoadMulti(string[] paths, Action<EngineObject?[]> callback)
     {
-        var results = new Object?[paths.Length];
+        var results = new EngineObject?[paths.Length];
         var done = new bool[paths.Length];
         for (int i = 0; i < paths.Length; i++)
         {
             // The single load of an empty path never answers; its slot is settled here.
             if (string.IsNullOrEmpty(paths[i])) done[i] = true;
-            Load(paths[i], typeof(Object), Store, i);
+            Load(paths[i], typeof(EngineObject), Store, i);
         }
 
         int next = 0;
@@ -225,7 +224,7 @@ public static class XRes
         }
         callback(results);
 
-        void Store(Object? asset, int index)
+        void Store(EngineObject? asset, int index)
         {
             results[index] = asset;
             done[index] = true;

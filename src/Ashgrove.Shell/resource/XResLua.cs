@@ -3,7 +3,6 @@ using Ashgrove.Engine.Assets;
 using Ashgrove.Engine.Audio;
 using Ashgrove.Lua;
 using Ashgrove.Shell.Script;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Resource;
 
@@ -16,7 +15,7 @@ public static class XResLua
     // Asset classes scripts may ask for by name; component classes come from ScriptTypes.
     private static readonly Dictionary<string, Type> AssetTypes = new()
     {
-        ["Object"] = typeof(Object),
+        ["Object"] = typeof(EngineObject),
         ["GameObject"] = typeof(GameObject),
         ["Sprite"] = typeof(Sprite),
         ["Texture2D"] = typeof(Texture2D),
@@ -37,10 +36,10 @@ public static class XResLua
             }
         }
         lua.StaticClass(typeof(XRes), "XRes")
-            .Static("Load", (string path, Action<Object?> callback) => XRes.Load(path, callback))
-            .Static("Load", (string path, LuaTable type, Action<Object?> callback) => XRes.Load(path, TypeOf(type), callback))
-            .Static("Load", (string path, string type, Action<Object?> callback) => XRes.Load(path, TypeNamed(type), callback))
-            .Static("LoadMulti", (string[] paths, Action<Object?[]> callback) => XRes.LoadMulti(paths, callback))
+            .Static("Load", (string path, Action<EngineObject?> callback) => XRes.Load(path, callback))
+            .Static("Load", (string path, LuaTable type, Action<EngineObject?> callback) => XRes.Load(path, TypeOf(type), callback))
+            .Static("Load", (string path, string type, Action<EngineObject?> callback) => XRes.Load(path, TypeNamed(type), callback))
+            .Static("LoadMulti", (string[] paths, Action<EngineObject?[]> callback) => XRes.LoadMulti(paths, callback))
             .Static("LoadSceneSync", (string name) => XRes.LoadSceneSync(name))
             .Static("LoadScene", (string name, Action<bool> callback) => XRes.LoadScene(name, callback))
             .Static("UnloadUnusedAssets", () => XRes.UnloadUnusedAssets());

@@ -10,7 +10,9 @@ public static class DateTimeLua
         lua.Class<DateTime>("DateTime")
             .Constructor((int year, int month, int day) => new DateTime(year, month, day))
             .Constructor((int year, int month, int day, int hour, int minute, int second) => new DateTime(year, month, day, hour, minute, second))
+#pragma warning disable RS0030 // the scripts' DateTime.Now is the local time, as its name says
             .StaticProperty("Now", () => DateTime.Now)
+#pragma warning restore RS0030
             .StaticProperty("UtcNow", () => DateTime.UtcNow)
             .Property("Year", d => d.Year)
             .Property("Month", d => d.Month)

@@ -5,7 +5,6 @@ using Ashgrove.Shell.Audio;
 using Ashgrove.Shell.Battle;
 using Ashgrove.Shell.Resource;
 using Ashgrove.Shell.Shell;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Script;
 
@@ -38,7 +37,7 @@ public sealed class DemoScriptHost : Behaviour
             Log.Error($"DemoScriptHost on '{name}': no module to run");
             return;
         }
-        if (Object.FindObjectOfType<Game>() == null)
+        if (EngineObject.FindObjectOfType<Game>() == null)
         {
             XRes.Initialize(false);
             if (EffectManager.Instance.objectContainer == null) EffectManager.Instance.objectContainer = MakeContainer("Effects");
@@ -63,7 +62,7 @@ public sealed class DemoScriptHost : Behaviour
     private Transform MakeContainer(string containerName)
     {
         var go = new GameObject(containerName);
-        Object.DontDestroyOnLoad(go);
+        EngineObject.DontDestroyOnLoad(go);
         return go.transform;
     }
 

@@ -1,6 +1,5 @@
 using Ashgrove.Engine;
 using Ashgrove.Lua;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Script;
 
@@ -140,8 +139,9 @@ public sealed class LuaServer : IDisposable
         for (; pendingNext < end; pendingNext++) RegisterOne(pending[pendingNext]);
         pendingProgress?.Invoke(pending.Length == 0 ? 1f : (float)pendingNext / pending.Length);
         if (pendingNext < pending.Length) return;
-        // The hook stays (hooks cannot leave the list while it runs) and idles from now on.
         pending = null;
+        EngineLoop.RemoveFrameEndHook(stepHook!);
+        stepHook = null;
         Finish(pendingDone);
     }
 

@@ -1,5 +1,4 @@
 using Ashgrove.Engine;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Script;
 

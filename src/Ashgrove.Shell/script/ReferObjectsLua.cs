@@ -1,6 +1,5 @@
 using Ashgrove.Engine;
 using Ashgrove.Lua;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Script;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Ashgrove.Engine;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Shell;
 
@@ -22,7 +21,7 @@ public static class Coroutines
         if (_this == null)
         {
             var go = new GameObject("COROUTINES") { hideFlags = HideFlags.HideAndDontSave };
-            Object.DontDestroyOnLoad(go);
+            EngineObject.DontDestroyOnLoad(go);
             _this = go.AddComponent<CoreCoroutines>();
         }
         return _this.StartCoroutine(routine);

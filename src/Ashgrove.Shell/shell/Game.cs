@@ -6,7 +6,6 @@ using Ashgrove.Shell.Platform;
 using Ashgrove.Shell.Publisher;
 using Ashgrove.Shell.Resource;
 using Ashgrove.Shell.Script;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Shell;
 
@@ -40,9 +39,9 @@ public sealed class Game : Behaviour
         XRes.InitializeOrRecover(false);
         InitLua();
 
-        Object.DontDestroyOnLoad(gameObject);
+        EngineObject.DontDestroyOnLoad(gameObject);
         var ui = FindRoot("UI");
-        if (ui != null) Object.DontDestroyOnLoad(ui);
+        if (ui != null) EngineObject.DontDestroyOnLoad(ui);
         else Log.Error("Game: the first scene has no root object named \"UI\"");
 
         EffectManager.Instance.objectContainer = MakeContainer("Effects");

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Ashgrove.Engine;
 using Ashgrove.Engine.UI;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.UI;
 

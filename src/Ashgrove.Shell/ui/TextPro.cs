@@ -5,7 +5,6 @@ using System.Text.RegularExpressions;
 using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Engine.UI;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.UI;
 

@@ -31,11 +31,17 @@ public static partial class GUtility
     }
 
     /// <summary>Local wall-clock seconds since the origin plus the server offset.</summary>
-    public static int ServerTime => DateTimeToTimeStamp(DateTime.Now) + serverTimeOffset;
+    public static int ServerTime => DateTimeToTimeStamp(LocalNow) + serverTimeOffset;
 
     public static DateTime ServerDateTime => TimeStampToDateTime(ServerTime);
 
-    public static void SyncTimeFromServer(int serverTime) => serverTimeOffset = serverTime - DateTimeToTimeStamp(DateTime.Now);
+    public static void SyncTimeFromServer(int serverTime) => serverTimeOffset = serverTime - DateTimeToTimeStamp(LocalNow);
+
+    // The server offset is kept against the device's wall clock, time zone included, as the
+    // version service and the scripts expect.
+#pragma warning disable RS0030
+    private static DateTime LocalNow => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>Defeats caches in between, even on a URL that already has a query.</summary>
     public static string NoCacheUrl(string url) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}?r={1}", url, ServerTime);

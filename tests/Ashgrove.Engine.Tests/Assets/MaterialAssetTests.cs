@@ -25,7 +25,7 @@ public sealed class MaterialAssetTests : AssetFolderFixture
         Assert.Same(Ashgrove.Engine.Assets.Resources.Load<Ashgrove.Engine.Assets.Texture2D>("tex/dot"), material.mainTexture);
         Assert.Equal(3000, material.renderQueue);
 
-        var rock = Object.Instantiate(Ashgrove.Engine.Assets.Resources.Load<GameObject>("tpl/rock")!);
+        var rock = EngineObject.Instantiate(Ashgrove.Engine.Assets.Resources.Load<GameObject>("tpl/rock")!);
         var filter = rock.GetComponent<MeshFilter>()!;
         Assert.Same(Primitives.GetMesh(PrimitiveType.Cube), filter.sharedMesh);
         Assert.Equal(PrimitiveType.Cube, filter.primitive);

@@ -114,7 +114,7 @@ public class ResourcesTests : AssetFolderFixture
 
     public sealed class FrameProbe : Behaviour
     {
-        public Object? held;
+        public EngineObject? held;
 
         [NonSerialized]
         public Action? OnUpdate;

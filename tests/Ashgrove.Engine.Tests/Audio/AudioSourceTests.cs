@@ -167,7 +167,7 @@ public class AudioSourceTests
         using var host = new HeadlessHost();
         var s = Source(Clip(1f));
         s.Play();
-        Object.Destroy(s.gameObject);
+        EngineObject.Destroy(s.gameObject);
         host.Step(1, Dt);
         Assert.Equal(0, AudioSystem.activeSourceCount);
     }

@@ -22,11 +22,11 @@ public class LifeCycleTests : IDisposable
         Recorder.Journal.Clear();
         r.enabled = false;
         host.Step();
-        Object.Destroy(r.gameObject);
+        EngineObject.Destroy(r.gameObject);
         Assert.True(r.gameObject != null, "destroy is deferred to the end of the frame");
         host.Step();
         Assert.Equal(new[] { "a.OnDisable", "a.OnDestroy" }, Recorder.Journal);
-        Assert.False(Object.IsAlive(r));
+        Assert.False(EngineObject.IsAlive(r));
         Assert.True(r.gameObject == null);
     }
 
@@ -80,10 +80,10 @@ public class LifeCycleTests : IDisposable
         var r = Recorder.Make("a");
         host.Step();
         Recorder.Journal.Clear();
-        Object.Destroy(r);
+        EngineObject.Destroy(r);
         host.Step();
         Assert.Equal(new[] { "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy" }, Recorder.Journal);
-        Assert.False(Object.IsAlive(r));
+        Assert.False(EngineObject.IsAlive(r));
         Assert.Null(r.gameObject.GetComponent<Recorder>());
         Assert.True(r.gameObject != null);
     }
@@ -92,7 +92,7 @@ public class LifeCycleTests : IDisposable
     public void TimedDestroyWaitsForGameTime()
     {
         var go = new GameObject("t");
-        Object.Destroy(go, 0.5f);
+        EngineObject.Destroy(go, 0.5f);
         host.Step(20, 0.02f);
         Assert.True(go != null);
         host.Step(6, 0.02f);

@@ -119,7 +119,7 @@ public class RoutineTests : IDisposable
         var other = new GameObject("other").AddComponent<Host>();
         // Destroy takes effect at the end of the frame; a later wait never resumes.
         other.StartCoroutine(Waits(new WaitForSeconds(0.03f), "destroyed"));
-        Object.Destroy(other.gameObject);
+        EngineObject.Destroy(other.gameObject);
         var third = new GameObject("third").AddComponent<Host>();
         third.StartCoroutine(Waits(null, "deactivated"));
         third.gameObject.SetActive(false);

@@ -27,7 +27,7 @@ public class SceneAndTemplateTests : IDisposable
         SceneManager.AddProvider(new CodeScenes());
         Assert.True(SceneManager.LoadScene("One"));
         var kept = new GameObject("kept");
-        Object.DontDestroyOnLoad(kept);
+        EngineObject.DontDestroyOnLoad(kept);
         var child = new GameObject("keptChild");
         child.transform.SetParent(kept.transform);
         var dropped = GameObject.Find("OneRoot");
@@ -105,7 +105,7 @@ public class SceneAndTemplateTests : IDisposable
         a.Code = "T1";
         a.Touch();
 
-        var copy = Object.Instantiate(template);
+        var copy = EngineObject.Instantiate(template);
         var ca = copy.GetComponent<Turret>()!;
         var cbarrel = copy.transform.Find("Barrel")!;
 
@@ -122,7 +122,7 @@ public class SceneAndTemplateTests : IDisposable
         Assert.Equal("T1", ca.Code);
         Assert.Equal(7, ca.RuntimeOnly);
 
-        var viaComponent = Object.Instantiate(b);
+        var viaComponent = EngineObject.Instantiate(b);
         Assert.Equal("Barrel(Clone)", viaComponent.gameObject.name);
     }
 
@@ -133,7 +133,7 @@ public class SceneAndTemplateTests : IDisposable
         Recorder.Make("t", template);
         Recorder.Journal.Clear();
         var parent = new GameObject("P").transform;
-        var copy = Object.Instantiate(template, parent);
+        var copy = EngineObject.Instantiate(template, parent);
         Assert.Same(parent, copy.transform.parent);
         Assert.Equal(new[] { "t.Awake", "t.OnEnable" }, Recorder.Journal);
     }

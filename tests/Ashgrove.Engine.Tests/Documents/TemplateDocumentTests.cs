@@ -82,7 +82,7 @@ public class TemplateDocumentTests : AssetFolderFixture
         // An asset: in no scene, no Awake, and found by no scene search.
         Assert.Equal(0, t.awakeCount);
         Assert.Equal(2.5f, t.speedSeenAfterLoad);
-        Assert.Null(Object.FindObjectOfType<TestTower>());
+        Assert.Null(EngineObject.FindObjectOfType<TestTower>());
         Assert.Same(template, Resources.Load<GameObject>("towers/arrow"));
     }
 
@@ -92,7 +92,7 @@ public class TemplateDocumentTests : AssetFolderFixture
         var template = Resources.Load<GameObject>("towers/arrow")!;
         var original = template.GetComponent<TestTower>()!;
 
-        var copy = Object.Instantiate(template);
+        var copy = EngineObject.Instantiate(template);
         var c = copy.GetComponent<TestTower>()!;
         var copyBarrel = copy.transform.GetChild(0).gameObject;
 
@@ -113,7 +113,7 @@ public class TemplateDocumentTests : AssetFolderFixture
         // The child was inactive in the template, and stays so in the copy.
         Assert.False(copyBarrel.activeSelf);
         Assert.Equal(0, c.partner.awakeCount);
-        Assert.Same(c, Object.FindObjectOfType<TestTower>());
+        Assert.Same(c, EngineObject.FindObjectOfType<TestTower>());
         Assert.Equal(0, original.awakeCount);
     }
 
@@ -126,7 +126,7 @@ public class TemplateDocumentTests : AssetFolderFixture
         template.SetActive(false);
         Assert.Equal(0, template.GetComponent<TestTower>()!.awakeCount);
 
-        var copy = Object.Instantiate(template);
+        var copy = EngineObject.Instantiate(template);
 
         Assert.False(copy.activeSelf);
         Assert.Equal(0, copy.GetComponent<TestTower>()!.awakeCount);

@@ -104,7 +104,7 @@ public class PhysicsRaycastTests
         PhysicsQuery.queriesHitTriggers = true;
         Assert.Equal("box", Hit(along)?.name);
 
-        Object.DestroyImmediate(sphere.gameObject);
+        EngineObject.DestroyImmediate(sphere.gameObject);
         box.enabled = false;
         Assert.Null(Hit(along));
     }

@@ -148,7 +148,7 @@ public class CameraTests
         tagged.gameObject.SetActive(false);
         Assert.Same(first, Camera.main);
         Assert.Equal(1, Camera.allCamerasCount);
-        Object.DestroyImmediate(first.gameObject);
+        EngineObject.DestroyImmediate(first.gameObject);
         Assert.Null(Camera.main);
     }
 

@@ -194,7 +194,7 @@ public class ParticleSystemTests
         beam.SetPositions([Vector3.One, Vector3.UnitY, Vector3.UnitZ]);
         host.Step(5, Dt);
 
-        var copy = Object.Instantiate(template.gameObject).GetComponent<ParticleSystem>()!;
+        var copy = EngineObject.Instantiate(template.gameObject).GetComponent<ParticleSystem>()!;
         copy.main.duration = 9f;
         copy.emission.SetBurst(0, new ParticleSystemBurst(0f, 1));
 

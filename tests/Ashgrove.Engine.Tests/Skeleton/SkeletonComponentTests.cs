@@ -39,7 +39,7 @@ public class SkeletonComponentTests
         var go = new GameObject("hero");
         SkeletonAnimation.AddToGameObject(go, new SkeletonFixture().Load());
 
-        var copy = Object.Instantiate(go);
+        var copy = EngineObject.Instantiate(go);
         host.Step(1);
 
         var containers = copy.transform.Children.Where(c => c.name == SkeletonAnimation.ContainerName).ToList();

@@ -56,7 +56,7 @@ internal sealed class SkeletonFixture : IAssetResolver
         Sprites["hero/sword"] = Sprite.Create(Atlas, new Rect(16, 0, 2, 8), new Vector2(0.5f, 0f));
     }
 
-    public Object? LoadAsset(string path, Type type) => Sprites.GetValueOrDefault(path);
+    public EngineObject? LoadAsset(string path, Type type) => Sprites.GetValueOrDefault(path);
 
     public SkeletonData Load(string json = Document) =>
         (SkeletonData)AssetImporters.Import("hero.skeleton", Encoding.UTF8.GetBytes(json), this)!;

@@ -136,7 +136,7 @@ public class TweenTests
         host.Step(1, 0.25f);
         Assert.True(Tweens.IsTweening(go.transform));
 
-        Object.Destroy(go);
+        EngineObject.Destroy(go);
         host.Step(2, 0.25f);
 
         Assert.False(tween.IsActive());

@@ -106,7 +106,7 @@ public class RectTransformTests : IDisposable
         template.anchorMin = template.anchorMax = new Vector2(0, 1);
         template.pivot = new Vector2(0, 1);
 
-        var copy = Object.Instantiate(template.gameObject, b).GetComponent<RectTransform>()!;
+        var copy = EngineObject.Instantiate(template.gameObject, b).GetComponent<RectTransform>()!;
 
         Assert.Equal(template.anchorMin, copy.anchorMin);
         Assert.Equal(template.pivot, copy.pivot);

@@ -1,23 +1,34 @@
 using System.Numerics;
+using Ashgrove.Engine.Assets;
 using Ashgrove.Engine.UI;
 
 namespace Ashgrove.Engine.Tests.UI;
 
-/// <summary>A headless host with a 1280 × 720 screen, one overlay canvas that catches pointer hits and an event system.</summary>
+/// <summary>
+/// A headless host with a 1280 × 720 screen, one overlay canvas that catches pointer hits and an
+/// event system. The shell's tests build their UI on the same world.
+/// </summary>
 internal sealed class UiWorld : IDisposable
 {
-    public readonly HeadlessHost Host = new();
-    public readonly Canvas Canvas;
-    public readonly EventSystem Events;
+    private readonly bool ownsHost;
 
-    public UiWorld(int width = 1280, int height = 720)
+    /// <summary>Builds on <paramref name="host"/> when given (left to its owner), else on a host of its own.</summary>
+    public UiWorld(HeadlessHost? host = null)
     {
-        Screen.width = width;
-        Screen.height = height;
+        ownsHost = host is null;
+        Host = host ?? new HeadlessHost();
+        Screen.width = 1280;
+        Screen.height = 720;
         var canvasObject = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster));
         Canvas = canvasObject.GetComponent<Canvas>()!;
         Events = new GameObject("EventSystem").AddComponent<EventSystem>();
     }
+
+    public HeadlessHost Host { get; }
+
+    public Canvas Canvas { get; }
+
+    public EventSystem Events { get; }
 
     public RectTransform CanvasRect => (RectTransform)Canvas.transform;
 
@@ -34,6 +45,8 @@ internal sealed class UiWorld : IDisposable
 
     public RectTransform Element(string name, Vector2 size, Vector2 position = default, params Type[] components) =>
         Element(name, Canvas.transform, size, position, components);
+
+    public static Sprite MakeSprite(string name) => new(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f)) { name = name };
 
     public void Frame(int frames = 1) => Host.Step(frames);
 
@@ -71,5 +84,8 @@ internal sealed class UiWorld : IDisposable
         if (release) Release(to);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        if (ownsHost) Host.Dispose();
+    }
 }

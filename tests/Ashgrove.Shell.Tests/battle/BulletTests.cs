@@ -240,7 +240,7 @@ public class BulletTests
         var bullet = Fire("bullet/fly", Vector3.Zero, new Vector3(100, 0, 0), new BulletProperty { speed = 1f }, []);
         int id = bullet.gid;
 
-        Ashgrove.Engine.Object.Destroy(bullet.gameObject);
+        Ashgrove.Engine.EngineObject.Destroy(bullet.gameObject);
         world.Host.Step();
 
         Assert.Null(EffectManager.GetBullet(id));

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ashgrove.Engine;
 using Ashgrove.Shell.Battle;
 using static Ashgrove.Shell.Tests.Battle.EffectWorld;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Tests.Battle;
 
@@ -242,7 +241,7 @@ public class EffectManagerTests
         int id = effect.gid;
         Assert.Null(world.Generate("fx/a"));
 
-        Object.Destroy(effect.gameObject);
+        EngineObject.Destroy(effect.gameObject);
         world.Host.Step();
 
         Assert.Null(EffectManager.GetEffect(id));
@@ -322,7 +321,7 @@ public class EffectManagerTests
         Assert.Equal(1, ErrorCount("[XRes] Can't find bullet/none in Resources"));
         Assert.True(Manager.TryGetBulletCache("bullet/none", out var cache));
         Assert.Null(cache.config);
-        Assert.Empty(Object.FindObjectsOfType<Bullet>());
+        Assert.Empty(EngineObject.FindObjectsOfType<Bullet>());
     }
 
     // A bullet that flies for a hundred seconds: still live while the test looks at it.
@@ -362,7 +361,7 @@ public class EffectManagerTests
         Bullet? first = null;
         FireSlowly("bullet/a", b => first = b);
         EffectManager.DestroyBullet(first!.gid);
-        Object.Destroy(first.gameObject);
+        EngineObject.Destroy(first.gameObject);
         world.Host.Step();
 
         int fired = 0;
@@ -444,6 +443,6 @@ public class EffectManagerTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(16, Object.FindObjectsOfType<Bullet>().Count(b => b.gid > 0));
+        Assert.Equal(16, EngineObject.FindObjectsOfType<Bullet>().Count(b => b.gid > 0));
     }
 }

@@ -2,7 +2,6 @@ using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Shell.Battle;
 using Ashgrove.Shell.Tests.Resource;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Tests.Battle;
 
@@ -24,7 +23,7 @@ internal sealed class EffectWorld : IDisposable
     {
         res.Start();
         Container = new GameObject("Effects").transform;
-        Object.DontDestroyOnLoad(Container.gameObject);
+        EngineObject.DontDestroyOnLoad(Container.gameObject);
         EffectManager.Instance.objectContainer = Container;
     }
 

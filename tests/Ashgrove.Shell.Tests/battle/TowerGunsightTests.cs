@@ -72,7 +72,7 @@ public class TowerGunsightTests
 
         // A destroyed target stops the turning as well.
         sight.Aim(target);
-        Ashgrove.Engine.Object.DestroyImmediate(target.gameObject);
+        Ashgrove.Engine.EngineObject.DestroyImmediate(target.gameObject);
         rotation = sight.transform.rotation;
         host.Step(5, 0.05f);
         Assert.Equal(rotation, sight.transform.rotation);

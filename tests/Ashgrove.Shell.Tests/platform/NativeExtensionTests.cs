@@ -224,7 +224,7 @@ public class NativeExtensionTests : IDisposable
         world.Run("a = NativeExtension.instance; b = NativeExtension.instance; same = rawequal(a, b)");
 
         Assert.True(world.Global<bool>("same"));
-        var receivers = Ashgrove.Engine.Object.FindObjectsOfType<NativeExtensionPlugin>();
+        var receivers = Ashgrove.Engine.EngineObject.FindObjectsOfType<NativeExtensionPlugin>();
         var receiver = Assert.Single(receivers);
         Assert.Equal("Receiver", receiver.gameObject.name);
         Assert.Same(SceneManager.PersistentScene, receiver.gameObject.scene);

@@ -132,7 +132,7 @@ public class PrivacyAccountTests
         Assert.Equal(1, restarts);
         Assert.False(settings.shouldRestart);
 
-        Ashgrove.Engine.Object.Destroy(world.Center.gameObject);
+        Ashgrove.Engine.EngineObject.Destroy(world.Center.gameObject);
         world.Frame();
         Assert.Equal(0, world.Sdk.LoginListeners);
     }

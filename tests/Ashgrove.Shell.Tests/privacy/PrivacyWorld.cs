@@ -3,7 +3,6 @@ using Ashgrove.Engine.Assets;
 using Ashgrove.Engine.UI;
 using Ashgrove.Shell.Engine;
 using Ashgrove.Shell.Privacy;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Tests.Privacy;
 
@@ -28,7 +27,7 @@ internal sealed class PrivacyWorld : IDisposable
         Canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster)).GetComponent<Canvas>()!;
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var template = Resources.Load<GameObject>(LayoutPath) ?? throw new InvalidOperationException("the privacy center layout did not load");
-        Center = Object.Instantiate(template, Canvas.transform).GetComponent<SunpathPIP>()!;
+        Center = EngineObject.Instantiate(template, Canvas.transform).GetComponent<SunpathPIP>()!;
     }
 
     /// <summary>The source folder of the game's assets, which has the layout of the built-in resources.</summary>

@@ -3,7 +3,6 @@ using Ashgrove.Shell.Engine;
 using Ashgrove.Shell.Platform;
 using Ashgrove.Shell.Publisher;
 using Ashgrove.Shell.Shell;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Tests.Publisher;
 
@@ -304,7 +303,7 @@ public class RewardAdTests
     public void DestroyingTheComponentDropsTheAd()
     {
         using var w = new AdWorld();
-        Object.Destroy(w.Ad.gameObject);
+        EngineObject.Destroy(w.Ad.gameObject);
         w.Host.Step();
 
         Assert.True(w.Sdk.Disposed);

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Ashgrove.Engine;
 using Ashgrove.Shell.Publisher;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Tests.Publisher;
 
@@ -33,7 +32,7 @@ public class SignInWithAppleTests
         world.Run("VelmoraSDK_SignInWithApple.Init() VelmoraSDK_SignInWithApple.Init()");
 
         Assert.True(VelmoraSDK_SignInWithApple.is_inited);
-        Assert.Single(Object.FindObjectsOfType<SignInWithApple>());
+        Assert.Single(EngineObject.FindObjectsOfType<SignInWithApple>());
         Assert.Same(VelmoraSDK_SignInWithApple.sdk, GameObject.Find("SDK_SignInWithApple")!.GetComponent<SignInWithApple>());
         Assert.Same(SceneManager.PersistentScene, VelmoraSDK_SignInWithApple.receiverObject!.scene);
     }

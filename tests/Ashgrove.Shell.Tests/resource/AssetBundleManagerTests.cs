@@ -2,7 +2,6 @@ using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Shell.Resource;
 using static Ashgrove.Shell.Tests.Resource.XResWorld;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Tests.Resource;
 
@@ -109,7 +108,7 @@ public class AssetBundleManagerTests
         foreach (var p in packs) world.WritePackage(p);
         world.Start(packs);
 
-        var assets = new Dictionary<string, Object?>();
+        var assets = new Dictionary<string, EngineObject?>();
         foreach (var key in new[] { "ins/x", "none/x", "all/x", "busy/x", "user/x" })
         {
             Manager.LoadAsset(XFat.Instance.Find(key)!, o => assets[key] = o);
@@ -118,7 +117,7 @@ public class AssetBundleManagerTests
         Assert.Equal(["all"], Manager.GetAssetBundleInfo("dep")!.depended);
 
         // A load running against "busy" keeps it through the pass.
-        Object? late = null;
+        EngineObject? late = null;
         Manager.LoadAsset(XFat.Instance.Find("busy/y")!, o => late = o);
         Assert.Equal(1, Manager.GetAssetBundleInfo("busy")!.Ref());
 
@@ -178,7 +177,7 @@ public class AssetBundleManagerTests
         world.WritePackage(ui);
         world.Start([ui]);
 
-        Object? kept = null;
+        EngineObject? kept = null;
         Manager.LoadAsset(XFat.Instance.Find("ui/a")!, o => kept = o);
         world.StepUntil(() => kept != null);
         var oldRecord = Manager.GetAssetBundleInfo("ui")!;

@@ -2,7 +2,6 @@ using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Shell.Resource;
 using static Ashgrove.Shell.Tests.Resource.XResWorld;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Tests.Resource;
 
@@ -16,7 +15,7 @@ public class XResTests
         world.WritePackage(ui);
         world.Start([ui]);
 
-        Object? upper = null, lower = null;
+        EngineObject? upper = null, lower = null;
         XRes.Load("UI/Main", o => upper = o);
         XRes.Load<TextAsset>("ui/main", o => lower = o);
         Assert.Null(upper); // never inside the call
@@ -34,7 +33,7 @@ public class XResTests
         world.WriteBuiltin("res/icon.txt", "resource pack");
         world.Start([Pack("res", files: ["res/icon.txt"], location: XFat.Location.Resource)]);
 
-        var got = new Dictionary<string, Object?>();
+        var got = new Dictionary<string, EngineObject?>();
         XRes.Load("Shared/Note", o => got["note"] = o);
         XRes.Load("res/icon", o => got["icon"] = o);
         XRes.Load("nothing/here", o => got["missing"] = o);
@@ -59,7 +58,7 @@ public class XResTests
         world.Start(files: [new XFat.File { name = "cfg.json", checksum = 7, location = location }]);
 
         bool called = false;
-        Object? result = null;
+        EngineObject? result = null;
         XRes.Load("cfg", o => (called, result) = (true, o));
         Assert.False(called);
         world.StepUntil(() => called);
@@ -75,7 +74,7 @@ public class XResTests
         world.Start([Pack("ui", files: ["ui/main.txt"])]);
 
         bool called = false;
-        Object? result = null;
+        EngineObject? result = null;
         XRes.Load("ui/main", o => (called, result) = (true, o));
         world.StepUntil(() => called);
 
@@ -110,7 +109,7 @@ public class XResTests
         world.WriteBuiltin("b.txt", "b");
         world.Start([ui]);
 
-        var answers = new List<Object?[]>();
+        var answers = new List<EngineObject?[]>();
         XRes.LoadMulti(["ui/a", "missing", "b", ""], r => answers.Add(r));
         world.StepUntil(() => answers.Count > 0);
         world.Host.Step(3);
@@ -120,7 +119,7 @@ public class XResTests
         Assert.True(HasError("[XRes] Can't find missing in Resources"));
         Assert.True(HasError("[XRes.Load] sent empty/null path!"));
 
-        var empty = new List<Object?[]>();
+        var empty = new List<EngineObject?[]>();
         XRes.LoadMulti([], r => empty.Add(r));
         Assert.Empty(Assert.Single(empty)); // at once, inside the call
     }
@@ -138,14 +137,14 @@ public class XResTests
         Assert.True(HasInfo("[XRes] (shared/note : TextAsset) Loaded."));
         Assert.Null(XRes.LoadSync<Texture2D>("shared/note"));
 
-        Assert.Null(XRes.LoadSync("UI/Main", typeof(Object)));
+        Assert.Null(XRes.LoadSync("UI/Main", typeof(EngineObject)));
         Assert.True(HasError("[XRes] can't load bundle in sync load ui/main"));
         Assert.True(HasError("[XRes] Can't find ui/main in Location(Bundle)"));
 
-        Assert.Null(XRes.LoadSync("cfg", typeof(Object)));
+        Assert.Null(XRes.LoadSync("cfg", typeof(EngineObject)));
         Assert.True(HasError("[XRes] Can't find cfg in Location(Data)"));
 
-        Assert.Null(XRes.LoadSync("", typeof(Object)));
+        Assert.Null(XRes.LoadSync("", typeof(EngineObject)));
         Assert.True(HasError("[XRes.LoadSync] sent empty/null path!"));
     }
 
@@ -192,7 +191,7 @@ public class XResTests
                 new XFat.Scene { name = "broken", bundle = "broken" },
             ]);
         SceneManager.LoadScene("Start");
-        Object? asset = null;
+        EngineObject? asset = null;
         XRes.Load("ui/a", o => asset = o);
         world.StepUntil(() => asset != null);
 

@@ -4,7 +4,6 @@ using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Shell.Resource;
 using Ashgrove.Shell.Shell;
-using Object = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Tests.Resource;
 
@@ -95,7 +94,7 @@ internal sealed class XResWorld : IDisposable
         Thread.Sleep(1);
     }
 
-    public static string? Text(Object? asset) => (asset as TextAsset)?.text;
+    public static string? Text(EngineObject? asset) => (asset as TextAsset)?.text;
 
     public static bool Loaded(string packName) => AssetBundle.GetAllLoadedAssetBundles().Any(b => b.name.StartsWith(packName + ".", StringComparison.Ordinal));
 

@@ -83,7 +83,7 @@ public class LuaBridgeTests
         EngineLoop.SendFocus(false);
         EngineLoop.SendPause(true);
         Application.Quit();
-        Ashgrove.Engine.Object.Destroy(target);
+        Ashgrove.Engine.EngineObject.Destroy(target);
         world.Host.Step();
 
         Assert.Equal(["begin()", "focus(false)", "pause(true)", "quit()", "destroy()"], Calls(world));

@@ -130,7 +130,7 @@ public class LuaCoroutineTests
 
         var routine = Start(world, owner);
         world.Host.Step();
-        Ashgrove.Engine.Object.Destroy(owner.gameObject);
+        Ashgrove.Engine.EngineObject.Destroy(owner.gameObject);
         world.Host.Step(3);
 
         Assert.True(routine.IsFinished);

@@ -2,7 +2,6 @@ using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Engine.UI;
 using Ashgrove.Lua;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Tests.Script;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ashgrove.Engine;
 using Ashgrove.Shell.Script;
 using Ashgrove.Shell.Shell;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Tests.Script;
 

@@ -63,7 +63,7 @@ public class TextProTests : IDisposable
         Assert.Equal(first.xMax + 6, second.xMin, 3);
         Assert.Equal(first.yMin, second.yMin, 3);
 
-        Ashgrove.Engine.Object.DestroyImmediate(oneLine.gameObject);
+        Ashgrove.Engine.EngineObject.DestroyImmediate(oneLine.gameObject);
         // "ab cdef ghij" is 72 wide; in 60 it breaks before "ghij", inside the link.
         var (wrapped, _) = Label("ab <a href=x>cdef ghij</a>", width: 60);
         var boxes = Assert.Single(wrapped.hrefInfos).boxes;

@@ -3,7 +3,6 @@ using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
 using Ashgrove.Engine.Rendering;
 using Ashgrove.Lua;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Script.Engine;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ashgrove.Engine;
 using Ashgrove.Lua;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Script.Engine;
 

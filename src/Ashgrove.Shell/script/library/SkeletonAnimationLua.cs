@@ -1,7 +1,6 @@
 using Ashgrove.Engine;
 using Ashgrove.Engine.Skeleton;
 using Ashgrove.Lua;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Script.Library;
 

@@ -1,7 +1,7 @@
+using Ashgrove.Engine;
 using Ashgrove.Engine.Skeleton;
 using Ashgrove.Engine.UI;
 using Ashgrove.Lua;
-using EngineObject = Ashgrove.Engine.Object;
 
 namespace Ashgrove.Shell.Script.Library;
 
