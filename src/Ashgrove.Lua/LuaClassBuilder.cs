@@ -16,8 +16,9 @@ namespace Ashgrove.Lua;
 /// </code>
 /// Overloads: register the same name again with other parameter types; the call picks by
 /// argument count, then by kind (integer, number, string, boolean, table, function, userdata type).
+/// The Static, Method and Constructor overloads per arity are generated (LuaClassBuilder.Members.g.cs).
 /// </summary>
-public sealed class LuaClassBuilder<T>
+public sealed partial class LuaClassBuilder<T>
 {
     private readonly LuaState _state;
     private readonly LuaClassInfo _info;
@@ -114,48 +115,4 @@ public sealed class LuaClassBuilder<T>
         _state.Classes.AddConstructor(_info, c);
         return this;
     }
-
-    public LuaClassBuilder<T> Static(string name, Action fn) => AddStatic(name, new LuaActionCallable(fn));
-    public LuaClassBuilder<T> Static<R>(string name, Func<R> fn) => AddStatic(name, new LuaFuncCallable<R>(fn));
-    public LuaClassBuilder<T> Static<A1>(string name, Action<A1> fn) => AddStatic(name, new LuaActionCallable<A1>(fn));
-    public LuaClassBuilder<T> Static<A1, R>(string name, Func<A1, R> fn) => AddStatic(name, new LuaFuncCallable<A1, R>(fn));
-    public LuaClassBuilder<T> Static<A1, A2>(string name, Action<A1, A2> fn) => AddStatic(name, new LuaActionCallable<A1, A2>(fn));
-    public LuaClassBuilder<T> Static<A1, A2, R>(string name, Func<A1, A2, R> fn) => AddStatic(name, new LuaFuncCallable<A1, A2, R>(fn));
-    public LuaClassBuilder<T> Static<A1, A2, A3>(string name, Action<A1, A2, A3> fn) => AddStatic(name, new LuaActionCallable<A1, A2, A3>(fn));
-    public LuaClassBuilder<T> Static<A1, A2, A3, R>(string name, Func<A1, A2, A3, R> fn) => AddStatic(name, new LuaFuncCallable<A1, A2, A3, R>(fn));
-    public LuaClassBuilder<T> Static<A1, A2, A3, A4>(string name, Action<A1, A2, A3, A4> fn) => AddStatic(name, new LuaActionCallable<A1, A2, A3, A4>(fn));
-    public LuaClassBuilder<T> Static<A1, A2, A3, A4, R>(string name, Func<A1, A2, A3, A4, R> fn) => AddStatic(name, new LuaFuncCallable<A1, A2, A3, A4, R>(fn));
-    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5>(string name, Action<A1, A2, A3, A4, A5> fn) => AddStatic(name, new LuaActionCallable<A1, A2, A3, A4, A5>(fn));
-    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5, R>(string name, Func<A1, A2, A3, A4, A5, R> fn) => AddStatic(name, new LuaFuncCallable<A1, A2, A3, A4, A5, R>(fn));
-    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5, A6>(string name, Action<A1, A2, A3, A4, A5, A6> fn) => AddStatic(name, new LuaActionCallable<A1, A2, A3, A4, A5, A6>(fn));
-    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5, A6, R>(string name, Func<A1, A2, A3, A4, A5, A6, R> fn) => AddStatic(name, new LuaFuncCallable<A1, A2, A3, A4, A5, A6, R>(fn));
-    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5, A6, A7>(string name, Action<A1, A2, A3, A4, A5, A6, A7> fn) => AddStatic(name, new LuaActionCallable<A1, A2, A3, A4, A5, A6, A7>(fn));
-    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5, A6, A7, R>(string name, Func<A1, A2, A3, A4, A5, A6, A7, R> fn) => AddStatic(name, new LuaFuncCallable<A1, A2, A3, A4, A5, A6, A7, R>(fn));
-    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5, A6, A7, A8>(string name, Action<A1, A2, A3, A4, A5, A6, A7, A8> fn) => AddStatic(name, new LuaActionCallable<A1, A2, A3, A4, A5, A6, A7, A8>(fn));
-    public LuaClassBuilder<T> Static<A1, A2, A3, A4, A5, A6, A7, A8, R>(string name, Func<A1, A2, A3, A4, A5, A6, A7, A8, R> fn) => AddStatic(name, new LuaFuncCallable<A1, A2, A3, A4, A5, A6, A7, A8, R>(fn));
-    public LuaClassBuilder<T> Method(string name, Action<T> fn) => AddMethod(name, new LuaActionCallable<T>(fn));
-    public LuaClassBuilder<T> Method<R>(string name, Func<T, R> fn) => AddMethod(name, new LuaFuncCallable<T, R>(fn));
-    public LuaClassBuilder<T> Method<A1>(string name, Action<T, A1> fn) => AddMethod(name, new LuaActionCallable<T, A1>(fn));
-    public LuaClassBuilder<T> Method<A1, R>(string name, Func<T, A1, R> fn) => AddMethod(name, new LuaFuncCallable<T, A1, R>(fn));
-    public LuaClassBuilder<T> Method<A1, A2>(string name, Action<T, A1, A2> fn) => AddMethod(name, new LuaActionCallable<T, A1, A2>(fn));
-    public LuaClassBuilder<T> Method<A1, A2, R>(string name, Func<T, A1, A2, R> fn) => AddMethod(name, new LuaFuncCallable<T, A1, A2, R>(fn));
-    public LuaClassBuilder<T> Method<A1, A2, A3>(string name, Action<T, A1, A2, A3> fn) => AddMethod(name, new LuaActionCallable<T, A1, A2, A3>(fn));
-    public LuaClassBuilder<T> Method<A1, A2, A3, R>(string name, Func<T, A1, A2, A3, R> fn) => AddMethod(name, new LuaFuncCallable<T, A1, A2, A3, R>(fn));
-    public LuaClassBuilder<T> Method<A1, A2, A3, A4>(string name, Action<T, A1, A2, A3, A4> fn) => AddMethod(name, new LuaActionCallable<T, A1, A2, A3, A4>(fn));
-    public LuaClassBuilder<T> Method<A1, A2, A3, A4, R>(string name, Func<T, A1, A2, A3, A4, R> fn) => AddMethod(name, new LuaFuncCallable<T, A1, A2, A3, A4, R>(fn));
-    public LuaClassBuilder<T> Method<A1, A2, A3, A4, A5>(string name, Action<T, A1, A2, A3, A4, A5> fn) => AddMethod(name, new LuaActionCallable<T, A1, A2, A3, A4, A5>(fn));
-    public LuaClassBuilder<T> Method<A1, A2, A3, A4, A5, R>(string name, Func<T, A1, A2, A3, A4, A5, R> fn) => AddMethod(name, new LuaFuncCallable<T, A1, A2, A3, A4, A5, R>(fn));
-    public LuaClassBuilder<T> Method<A1, A2, A3, A4, A5, A6>(string name, Action<T, A1, A2, A3, A4, A5, A6> fn) => AddMethod(name, new LuaActionCallable<T, A1, A2, A3, A4, A5, A6>(fn));
-    public LuaClassBuilder<T> Method<A1, A2, A3, A4, A5, A6, R>(string name, Func<T, A1, A2, A3, A4, A5, A6, R> fn) => AddMethod(name, new LuaFuncCallable<T, A1, A2, A3, A4, A5, A6, R>(fn));
-    public LuaClassBuilder<T> Method<A1, A2, A3, A4, A5, A6, A7>(string name, Action<T, A1, A2, A3, A4, A5, A6, A7> fn) => AddMethod(name, new LuaActionCallable<T, A1, A2, A3, A4, A5, A6, A7>(fn));
-    public LuaClassBuilder<T> Method<A1, A2, A3, A4, A5, A6, A7, R>(string name, Func<T, A1, A2, A3, A4, A5, A6, A7, R> fn) => AddMethod(name, new LuaFuncCallable<T, A1, A2, A3, A4, A5, A6, A7, R>(fn));
-    public LuaClassBuilder<T> Constructor(Func<T> fn) => AddConstructor(new LuaFuncCallable<T>(fn));
-    public LuaClassBuilder<T> Constructor<A1>(Func<A1, T> fn) => AddConstructor(new LuaFuncCallable<A1, T>(fn));
-    public LuaClassBuilder<T> Constructor<A1, A2>(Func<A1, A2, T> fn) => AddConstructor(new LuaFuncCallable<A1, A2, T>(fn));
-    public LuaClassBuilder<T> Constructor<A1, A2, A3>(Func<A1, A2, A3, T> fn) => AddConstructor(new LuaFuncCallable<A1, A2, A3, T>(fn));
-    public LuaClassBuilder<T> Constructor<A1, A2, A3, A4>(Func<A1, A2, A3, A4, T> fn) => AddConstructor(new LuaFuncCallable<A1, A2, A3, A4, T>(fn));
-    public LuaClassBuilder<T> Constructor<A1, A2, A3, A4, A5>(Func<A1, A2, A3, A4, A5, T> fn) => AddConstructor(new LuaFuncCallable<A1, A2, A3, A4, A5, T>(fn));
-    public LuaClassBuilder<T> Constructor<A1, A2, A3, A4, A5, A6>(Func<A1, A2, A3, A4, A5, A6, T> fn) => AddConstructor(new LuaFuncCallable<A1, A2, A3, A4, A5, A6, T>(fn));
-    public LuaClassBuilder<T> Constructor<A1, A2, A3, A4, A5, A6, A7>(Func<A1, A2, A3, A4, A5, A6, A7, T> fn) => AddConstructor(new LuaFuncCallable<A1, A2, A3, A4, A5, A6, A7, T>(fn));
-    public LuaClassBuilder<T> Constructor<A1, A2, A3, A4, A5, A6, A7, A8>(Func<A1, A2, A3, A4, A5, A6, A7, A8, T> fn) => AddConstructor(new LuaFuncCallable<A1, A2, A3, A4, A5, A6, A7, A8, T>(fn));
 }

@@ -22,16 +22,26 @@ public sealed class LuaTable : LuaRef
         if (State.CheckThread()) State.SetField(Reference, index, value);
     }
 
-    public T RawGet<T>(string key)
+    public T RawGet<T>(string key) => RawGetAt<string, T>(key);
+
+    public T RawGet<T>(long index) => RawGetAt<long, T>(index);
+
+    public void RawSet<T>(string key, T value) => RawSetAt(key, value);
+
+    public void RawSet<T>(long index, T value) => RawSetAt(index, value);
+
+    // Keys are strings or integers only: neither can be nil or NaN, which lua_rawset would raise on.
+    private T RawGetAt<TKey, T>(TKey key)
     {
         if (!State.CheckThread()) return default!;
+        if (key is null) throw new ArgumentNullException(nameof(key));
         IntPtr L = State.CurrentL;
         int top = lua_gettop(L);
         try
         {
             if (!LuaState.EnsureStack(L, top, 3)) throw new LuaException("Lua stack overflow");
             PushOnto(L);
-            State.PushString(L, key);
+            LuaConv<TKey>.Instance.Push(State, L, key);
             lua_rawget(L, -2);
             return LuaConv<T>.Instance.Read(State, L, -1);
         }
@@ -41,54 +51,19 @@ public sealed class LuaTable : LuaRef
         }
     }
 
-    public T RawGet<T>(long index)
-    {
-        if (!State.CheckThread()) return default!;
-        IntPtr L = State.CurrentL;
-        int top = lua_gettop(L);
-        try
-        {
-            if (!LuaState.EnsureStack(L, top, 3)) throw new LuaException("Lua stack overflow");
-            PushOnto(L);
-            lua_rawgeti(L, -1, index);
-            return LuaConv<T>.Instance.Read(State, L, -1);
-        }
-        finally
-        {
-            lua_settop(L, top);
-        }
-    }
-
-    public void RawSet<T>(string key, T value)
+    private void RawSetAt<TKey, T>(TKey key, T value)
     {
         if (!State.CheckThread()) return;
+        if (key is null) throw new ArgumentNullException(nameof(key));
         IntPtr L = State.CurrentL;
         int top = lua_gettop(L);
         try
         {
             if (!LuaState.EnsureStack(L, top, 3)) throw new LuaException("Lua stack overflow");
             PushOnto(L);
-            State.PushString(L, key);
+            LuaConv<TKey>.Instance.Push(State, L, key);
             LuaConv<T>.Instance.Push(State, L, value);
             State.RawSet(L, -3);
-        }
-        finally
-        {
-            lua_settop(L, top);
-        }
-    }
-
-    public void RawSet<T>(long index, T value)
-    {
-        if (!State.CheckThread()) return;
-        IntPtr L = State.CurrentL;
-        int top = lua_gettop(L);
-        try
-        {
-            if (!LuaState.EnsureStack(L, top, 3)) throw new LuaException("Lua stack overflow");
-            PushOnto(L);
-            LuaConv<T>.Instance.Push(State, L, value);
-            State.RawSetI(L, -2, index);
         }
         finally
         {

@@ -86,6 +86,21 @@ public class RefTests : IDisposable
     }
 
     [Fact]
+    public void Raw_access_by_integer_index_and_a_null_key_is_refused_before_Lua_sees_it()
+    {
+        var t = (LuaTable)_f.Run("return setmetatable({}, { __newindex = function() error('not raw') end })")!;
+        t.RawSet(3, "three");
+        t.RawSet(1L << 40, 7);
+        Assert.Equal(("three", 7), (t.RawGet<string>(3), t.RawGet<int>(1L << 40)));
+        _f.Lua.SetGlobal("t", t);
+        Assert.Equal("three", _f.Run("return t[3]"));
+        Assert.Throws<ArgumentNullException>(() => t.RawSet<int>(null!, 1));
+        Assert.Throws<ArgumentNullException>(() => t.RawGet<int>(null!));
+        Assert.Empty(_f.Errors);
+        Assert.Equal(0, _f.Lua.StackTop);
+    }
+
+    [Fact]
     public void Globals_and_held_functions()
     {
         _f.Lua.SetGlobal("n", 5);

@@ -129,7 +129,31 @@ internal sealed class LuaRefConverter : LuaConverter<LuaRef>
     public override int Score(LuaState s, IntPtr L, int idx) => 1;
 }
 
-internal sealed class LuaTableConverter : LuaConverter<LuaTable>
+/// <summary>A held reference to a value of one Lua type (nil reads as null); any other value is a mismatch.</summary>
+internal abstract class LuaHeldConverter<T>(int luaType, string expected) : LuaConverter<T>
+    where T : LuaRef
+{
+    /// <summary>A new reference to the value at idx, known to be of the type.</summary>
+    protected abstract T Hold(LuaState s, IntPtr L, int idx);
+
+    public override T Read(LuaState s, IntPtr L, int idx)
+    {
+        int t = lua_type(L, idx);
+        if (t == luaType) return Hold(s, L, idx);
+        if (t <= LUA_TNIL) return null!;
+        throw LuaConverters.Mismatch(L, idx, expected);
+    }
+
+    public override void Push(LuaState s, IntPtr L, T value) { if (value is null) lua_pushnil(L); else value.PushOnto(L); }
+
+    public override int Score(LuaState s, IntPtr L, int idx)
+    {
+        int t = lua_type(L, idx);
+        return t == luaType ? 3 : t <= LUA_TNIL ? 1 : -1;
+    }
+}
+
+internal sealed class LuaTableConverter() : LuaHeldConverter<LuaTable>(LUA_TTABLE, "table")
 {
     public static LuaTable Make(LuaState s, IntPtr L, int idx)
     {
@@ -137,18 +161,10 @@ internal sealed class LuaTableConverter : LuaConverter<LuaTable>
         return new LuaTable(s, s.Ref(L));
     }
 
-    public override LuaTable Read(LuaState s, IntPtr L, int idx) => lua_type(L, idx) switch
-    {
-        LUA_TTABLE => Make(s, L, idx),
-        LUA_TNIL or LUA_TNONE => null!,
-        _ => throw LuaConverters.Mismatch(L, idx, "table"),
-    };
-
-    public override void Push(LuaState s, IntPtr L, LuaTable value) { if (value is null) lua_pushnil(L); else value.PushOnto(L); }
-    public override int Score(LuaState s, IntPtr L, int idx) => lua_type(L, idx) switch { LUA_TTABLE => 3, LUA_TNIL or LUA_TNONE => 1, _ => -1 };
+    protected override LuaTable Hold(LuaState s, IntPtr L, int idx) => Make(s, L, idx);
 }
 
-internal sealed class LuaFunctionConverter : LuaConverter<LuaFunction>
+internal sealed class LuaFunctionConverter() : LuaHeldConverter<LuaFunction>(LUA_TFUNCTION, "function")
 {
     public static LuaFunction Make(LuaState s, IntPtr L, int idx)
     {
@@ -156,18 +172,10 @@ internal sealed class LuaFunctionConverter : LuaConverter<LuaFunction>
         return new LuaFunction(s, s.Ref(L));
     }
 
-    public override LuaFunction Read(LuaState s, IntPtr L, int idx) => lua_type(L, idx) switch
-    {
-        LUA_TFUNCTION => Make(s, L, idx),
-        LUA_TNIL or LUA_TNONE => null!,
-        _ => throw LuaConverters.Mismatch(L, idx, "function"),
-    };
-
-    public override void Push(LuaState s, IntPtr L, LuaFunction value) { if (value is null) lua_pushnil(L); else value.PushOnto(L); }
-    public override int Score(LuaState s, IntPtr L, int idx) => lua_type(L, idx) switch { LUA_TFUNCTION => 3, LUA_TNIL or LUA_TNONE => 1, _ => -1 };
+    protected override LuaFunction Hold(LuaState s, IntPtr L, int idx) => Make(s, L, idx);
 }
 
-internal sealed class LuaThreadConverter : LuaConverter<LuaThread>
+internal sealed class LuaThreadConverter() : LuaHeldConverter<LuaThread>(LUA_TTHREAD, "thread")
 {
     public static LuaThread Make(LuaState s, IntPtr L, int idx)
     {
@@ -176,13 +184,5 @@ internal sealed class LuaThreadConverter : LuaConverter<LuaThread>
         return new LuaThread(s, s.Ref(L), co, started: true);
     }
 
-    public override LuaThread Read(LuaState s, IntPtr L, int idx) => lua_type(L, idx) switch
-    {
-        LUA_TTHREAD => Make(s, L, idx),
-        LUA_TNIL or LUA_TNONE => null!,
-        _ => throw LuaConverters.Mismatch(L, idx, "thread"),
-    };
-
-    public override void Push(LuaState s, IntPtr L, LuaThread value) { if (value is null) lua_pushnil(L); else value.PushOnto(L); }
-    public override int Score(LuaState s, IntPtr L, int idx) => lua_type(L, idx) switch { LUA_TTHREAD => 3, LUA_TNIL or LUA_TNONE => 1, _ => -1 };
+    protected override LuaThread Hold(LuaState s, IntPtr L, int idx) => Make(s, L, idx);
 }

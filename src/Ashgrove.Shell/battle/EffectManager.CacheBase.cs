@@ -1,3 +1,5 @@
+using Ashgrove.Engine;
+
 namespace Ashgrove.Shell.Battle;
 
 public sealed partial class EffectManager
@@ -19,5 +21,17 @@ public sealed partial class EffectManager
             loading = false;
             createTime = 0;
         }
+
+        /// <summary>The asset type the configuration is loaded as.</summary>
+        internal abstract Type ConfigType { get; }
+
+        /// <summary>Finished objects waiting for reuse; 0 before the configuration has loaded.</summary>
+        internal abstract int QueuedCount { get; }
+
+        /// <summary>Takes the loaded asset (null when the load failed) and starts an empty queue.</summary>
+        internal abstract void Install(EngineObject? asset);
+
+        /// <summary>Destroys waiting objects from the head while more than <paramref name="kept"/> remain.</summary>
+        internal abstract void TrimQueue(int kept);
     }
 }

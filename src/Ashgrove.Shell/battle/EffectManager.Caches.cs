@@ -4,111 +4,31 @@ namespace Ashgrove.Shell.Battle;
 
 public sealed partial class EffectManager
 {
-    // Caches used within the same whole second compare equal.
-    private static readonly Comparison<CacheBase> ByLastUse = static (a, b) => (int)(a.createTime - b.createTime);
+    /// <summary>Finds the cache of a path and marks it used now.</summary>
+    public bool TryGetEffectCache(string path, out XEffectCache cache) => _cacheList.TryGet(path, out cache);
 
     /// <summary>Finds the cache of a path and marks it used now.</summary>
-    public bool TryGetEffectCache(string path, out XEffectCache cache)
-    {
-        foreach (var c in _cacheList)
-        {
-            if (string.Equals(c.effectPath, path, StringComparison.Ordinal))
-            {
-                c.createTime = Time.time;
-                cache = c;
-                return true;
-            }
-        }
-        cache = null!;
-        return false;
-    }
-
-    /// <summary>Finds the cache of a path and marks it used now.</summary>
-    public bool TryGetBulletCache(string path, out BulletCache cache)
-    {
-        foreach (var c in _bulletCacheList)
-        {
-            if (string.Equals(c.effectPath, path, StringComparison.Ordinal))
-            {
-                c.createTime = Time.time;
-                cache = c;
-                return true;
-            }
-        }
-        cache = null!;
-        return false;
-    }
+    public bool TryGetBulletCache(string path, out BulletCache cache) => _bulletCacheList.TryGet(path, out cache);
 
     /// <summary>Adds a cache; at capacity it takes the place of the least recently used one, which is released. Then trims old queues.</summary>
-    public void AddEffectCache(string path, XEffectCache cache)
-    {
-        cache.createTime = Time.time;
-        cache.effectPath = path;
-        if (_cacheList.Count < _maxEffectCacheCount)
-        {
-            _cacheList.Add(cache);
-        }
-        else
-        {
-            _cacheList.Sort(ByLastUse);
-            _cacheList[0].Release();
-            _cacheList[0] = cache;
-        }
-        ReleaseAllEffectQueueInCacheByTimeThreshold();
-    }
+    public void AddEffectCache(string path, XEffectCache cache) => _cacheList.Add(path, cache);
 
     /// <summary>As <see cref="AddEffectCache"/>, for bullets.</summary>
-    public void AddBulletCache(string path, BulletCache cache)
-    {
-        cache.createTime = Time.time;
-        cache.effectPath = path;
-        if (_bulletCacheList.Count < _maxBulletCacheCount)
-        {
-            _bulletCacheList.Add(cache);
-        }
-        else
-        {
-            _bulletCacheList.Sort(ByLastUse);
-            _bulletCacheList[0].Release();
-            _bulletCacheList[0] = cache;
-        }
-        ReleaseAllBulletQueueInCacheByTimeThreshold();
-    }
+    public void AddBulletCache(string path, BulletCache cache) => _bulletCacheList.Add(path, cache);
 
     /// <summary>Trims every effect queue not used for longer than the threshold down to the kept count.</summary>
-    public void ReleaseAllEffectQueueInCacheByTimeThreshold()
-    {
-        float now = Time.time;
-        foreach (var cache in _cacheList)
-        {
-            if (now - cache.createTime <= _effectQueueTimeThreshold || cache.queue == null) continue;
-            while (cache.queue.Count > _maxEffectQueueCount) DestroyObjectOf(cache.queue.Dequeue());
-        }
-    }
+    public void ReleaseAllEffectQueueInCacheByTimeThreshold() => _cacheList.TrimIdle();
 
     /// <summary>Trims every bullet queue not used for longer than the threshold down to the kept count.</summary>
-    public void ReleaseAllBulletQueueInCacheByTimeThreshold()
-    {
-        float now = Time.time;
-        foreach (var cache in _bulletCacheList)
-        {
-            if (now - cache.createTime <= _bulletQueueTimeThreshold || cache.queue == null) continue;
-            while (cache.queue.Count > _maxBullectQueueCount) DestroyObjectOf(cache.queue.Dequeue());
-        }
-    }
+    public void ReleaseAllBulletQueueInCacheByTimeThreshold() => _bulletCacheList.TrimIdle();
 
     /// <summary>Trims one effect cache by the effect threshold; true when nothing was destroyed.</summary>
     public bool CheckReleaseQueueInCacheByTimeThreshold(XEffectCache cache) =>
         CheckReleaseQueueInCacheByTimeThreshold(cache, _effectQueueTimeThreshold);
 
     /// <summary>Trims one effect cache; true when nothing was destroyed (not old enough, no queue, or already small).</summary>
-    public bool CheckReleaseQueueInCacheByTimeThreshold(XEffectCache cache, float timeThreshold)
-    {
-        ArgumentNullException.ThrowIfNull(cache);
-        if (Time.time - cache.createTime <= timeThreshold || cache.queue == null || cache.queue.Count <= _maxEffectQueueCount) return true;
-        while (cache.queue.Count > _maxEffectQueueCount) DestroyObjectOf(cache.queue.Dequeue());
-        return false;
-    }
+    public bool CheckReleaseQueueInCacheByTimeThreshold(XEffectCache cache, float timeThreshold) =>
+        _cacheList.TrimIfIdle(cache, timeThreshold);
 
     /// <summary>Whether one more effect of the path may be created under its live limit.</summary>
     public bool CanEffectInstantial(string effectPath)

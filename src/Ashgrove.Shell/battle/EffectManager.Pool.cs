@@ -25,18 +25,7 @@ public sealed partial class EffectManager
     /// <summary>The acquisition routine: loads the configuration once per cache, waits while it loads, then produces.</summary>
     public IEnumerator GetEffect(string effectPath, Action<XEffectCache, Effect?> callback)
     {
-        if (!TryGetEffectCache(effectPath, out var cache))
-        {
-            var created = new XEffectCache { loading = true };
-            cache = created;
-            AddEffectCache(effectPath, created);
-            XRes.Load(effectPath, typeof(EffectConfig), asset =>
-            {
-                created.queue = new Queue<Effect>();
-                created.config = asset as EffectConfig;
-                created.loading = false;
-            });
-        }
+        var cache = _cacheList.GetOrLoad(effectPath);
         while (cache.loading) yield return null;
         var effect = cache.config != null ? GenerateEffect(effectPath, cache) : null;
         callback(cache, effect);
@@ -96,18 +85,7 @@ public sealed partial class EffectManager
     public IEnumerator GetBullet(string bulletPath, Action<Bullet> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (!TryGetBulletCache(bulletPath, out var cache))
-        {
-            var created = new BulletCache { loading = true };
-            cache = created;
-            AddBulletCache(bulletPath, created);
-            XRes.Load(bulletPath, typeof(BulletConfig), asset =>
-            {
-                created.queue = new Queue<Bullet>();
-                created.config = asset as BulletConfig;
-                created.loading = false;
-            });
-        }
+        var cache = _bulletCacheList.GetOrLoad(bulletPath);
         while (cache.loading) yield return null;
         // A path whose configuration is missing stays dead until its cache goes.
         if (cache.config == null) yield break;

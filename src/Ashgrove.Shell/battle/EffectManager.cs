@@ -23,15 +23,15 @@ public sealed partial class EffectManager
     public Transform? objectContainer;
 
     private int _effectGlobalId = 1;
-    private int _maxEffectCacheCount = 32;
-    private int _maxEffectQueueCount = 4;
-    private float _effectQueueTimeThreshold = 40;
-    private int _maxBulletCacheCount = 15;
-    private int _maxBullectQueueCount = 4;
-    private float _bulletQueueTimeThreshold = 40;
-    private readonly List<XEffectCache> _cacheList = new();
+    private const int _maxEffectCacheCount = 32;
+    private const int _maxEffectQueueCount = 4;
+    private const float _effectQueueTimeThreshold = 40;
+    private const int _maxBulletCacheCount = 15;
+    private const int _maxBullectQueueCount = 4;
+    private const float _bulletQueueTimeThreshold = 40;
+    private readonly CacheList<XEffectCache> _cacheList = new(_maxEffectCacheCount, _maxEffectQueueCount, _effectQueueTimeThreshold);
     private readonly Dictionary<int, Effect> _map = new();
-    private readonly List<BulletCache> _bulletCacheList = new();
+    private readonly CacheList<BulletCache> _bulletCacheList = new(_maxBulletCacheCount, _maxBullectQueueCount, _bulletQueueTimeThreshold);
     private readonly Dictionary<int, Bullet> _bulletMap = new();
     private readonly Dictionary<string, int> _maxEffectCountDic = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _currentEffectCountDic = new(StringComparer.Ordinal);
@@ -74,16 +74,8 @@ public sealed partial class EffectManager
     /// <summary>Destroys every pooled object but keeps the caches; live effects stop counting against their limits.</summary>
     public void ClearQueueInCache()
     {
-        foreach (var cache in _cacheList)
-        {
-            if (cache.queue == null) continue;
-            while (cache.queue.Count > 0) DestroyObjectOf(cache.queue.Dequeue());
-        }
-        foreach (var cache in _bulletCacheList)
-        {
-            if (cache.queue == null) continue;
-            while (cache.queue.Count > 0) DestroyObjectOf(cache.queue.Dequeue());
-        }
+        _cacheList.EmptyQueues();
+        _bulletCacheList.EmptyQueues();
         _currentEffectCountDic.Clear();
     }
 
@@ -155,41 +147,23 @@ public sealed partial class EffectManager
         self._bulletMap.Clear();
     }
 
-    private delegate bool CacheLookup<TCache>(string path, out TCache cache);
+    private IEnumerator PreloadEffects(string[] resList, Action<bool>? callback) => Preload(resList, _cacheList, callback);
 
-    private IEnumerator PreloadEffects(string[] resList, Action<bool>? callback) =>
-        Preload<XEffectCache>(resList, TryGetEffectCache, path =>
-        {
-            var cache = new XEffectCache();
-            AddEffectCache(path, cache);
-            return cache;
-        }, (cache, asset) =>
-        {
-            cache.config = asset as EffectConfig;
-            cache.queue = new Queue<Effect>();
-        }, callback);
-
-    private IEnumerator PreloadBullets(string[] resList, Action<bool>? callback) =>
-        Preload<BulletCache>(resList, TryGetBulletCache, path =>
-        {
-            var cache = new BulletCache();
-            AddBulletCache(path, cache);
-            return cache;
-        }, (cache, asset) =>
-        {
-            cache.config = asset as BulletConfig;
-            cache.queue = new Queue<Bullet>();
-        }, callback);
+    private IEnumerator PreloadBullets(string[] resList, Action<bool>? callback) => Preload(resList, _bulletCacheList, callback);
 
     // One multi-load for every path whose cache is not already loading; the caches are created
     // first so that requests made meanwhile wait for this load instead of starting their own.
-    private static IEnumerator Preload<TCache>(string[] resList, CacheLookup<TCache> find, Func<string, TCache> create,
-        Action<TCache, EngineObject?> install, Action<bool>? callback) where TCache : CacheBase
+    private static IEnumerator Preload<TCache>(string[] resList, CacheList<TCache> caches, Action<bool>? callback)
+        where TCache : CacheBase, new()
     {
         var collected = new List<string>();
         foreach (var path in resList)
         {
-            if (!find(path, out var cache)) cache = create(path);
+            if (!caches.TryGet(path, out var cache))
+            {
+                cache = new TCache();
+                caches.Add(path, cache);
+            }
             if (cache.loading) continue;
             cache.loading = true;
             collected.Add(path);
@@ -202,8 +176,8 @@ public sealed partial class EffectManager
             if (results == null) yield return handle;
             for (int i = 0; i < paths.Length; i++)
             {
-                if (!find(paths[i], out var cache)) continue;
-                install(cache, results?[i]);
+                if (!caches.TryGet(paths[i], out var cache)) continue;
+                cache.Install(results?[i]);
                 cache.loading = false;
             }
         }

@@ -37,7 +37,7 @@ internal static class PIPInfoKeys
     ];
 
     /// <summary>The keys after the identity pair ("mobile" to "tz_name").</summary>
-    public static IEnumerable<(string Key, string Label, Kind Kind)> AfterIdentity => All.Skip(2);
+    public static ReadOnlySpan<(string Key, string Label, Kind Kind)> AfterIdentity => All.AsSpan(2);
 
     /// <summary>The value as shown, or null (with an error logged) when it does not have the key's form.</summary>
     public static string? Format(string page, string key, Kind kind, object? value)

@@ -63,6 +63,29 @@ public class EffectManagerTests
         Assert.True(effects.Skip(6 - kept).All(e => e != null));
     }
 
+    [Theory]
+    [InlineData(41f, 6, false, 4)] // idle and over the kept count: trimmed from the head
+    [InlineData(39f, 6, true, 6)]  // used recently
+    [InlineData(41f, 4, true, 4)]  // already small
+    public void TrimmingOneEffectCacheTellsWhetherItDestroyedAnything(float idleSeconds, int pooled, bool untouched, int kept)
+    {
+        using var world = new EffectWorld();
+        world.Template("plain", Plain);
+        world.EffectConfigAt("fx/one", "plain");
+        world.PreloadEffects("fx/one");
+        var effects = Enumerable.Range(0, pooled).Select(_ => world.Generate("fx/one")!).ToList();
+        foreach (var e in effects) EffectManager.Destroy(e.gid);
+        Assert.True(Manager.TryGetEffectCache("fx/one", out var cache));
+
+        world.Host.Step((int)(idleSeconds * 4), 0.25f);
+        Assert.Equal(untouched, Manager.CheckReleaseQueueInCacheByTimeThreshold(cache));
+        world.Host.Step();
+
+        Assert.Equal(kept, cache.queue!.Count);
+        Assert.Equal(kept, world.PooledCount);
+        Assert.True(effects.Skip(pooled - kept).All(e => e != null));
+    }
+
     [Fact]
     public void ALiveLimitRefusesNewEffectsAndLetsAGivenBackOneBeReused()
     {
