@@ -59,7 +59,7 @@ public sealed unsafe class LuaState : IDisposable
         Gc.Init(MainL);
 
         HandlerRef = RefChunk("""
-            local traceback, tostring, type, pcall, getmetatable, rawget = debug.traceback, tostring, type, pcall, getmetatable, rawget
+            local traceback, tostring, type, pcall, getmetatable, rawget = debug.traceback, tostring, type, pcall, debug.getmetatable, rawget
             return function(m)
               local t = type(m)
               if t == "number" then
@@ -102,14 +102,21 @@ public sealed unsafe class LuaState : IDisposable
     // setmetatable and debug.setmetatable wrap a metatable's __gc function so that its error is
     // logged with its own traceback and goes no further, as a warning in later Lua versions: the
     // code that happened to step the collector is not interrupted by someone else's finalizer.
-    // The builtin still decides and words every error, blamed on the caller as before.
+    // The first metatable with a __gc field is reported to the collector hold. The builtin still
+    // decides and words every error, blamed on the caller as before.
     private const string GuardChunk = """
-        local handler, report = ...
+        local handler, report, note = ...
         local setmetatable, getmetatable, dsetmetatable = setmetatable, getmetatable, debug.setmetatable
         local type, rawget, rawset, xpcall, pcall, error, gsub = type, rawget, rawset, xpcall, pcall, error, string.gsub
         local guarded = setmetatable({}, { __mode = "k" })
+        local noted = false
         local function guard(mt)
           local gc = rawget(mt, "__gc")
+          if gc == nil then return end
+          if not noted then
+            noted = true
+            note()
+          end
           if type(gc) == "function" and not guarded[gc] then
             local function finalizer(o)
               local ok, e = xpcall(gc, handler, o)
@@ -156,7 +163,8 @@ public sealed unsafe class LuaState : IDisposable
         }
         lua_rawgeti(L, LUA_REGISTRYINDEX, HandlerRef);
         LuaClassRegistry.PushClosure(this, L, AddCallable(new LuaFinalizerReport { Name = "__gc" }));
-        if (PCall(L, 2, 0, 0) != LUA_OK)
+        LuaClassRegistry.PushClosure(this, L, AddCallable(new LuaFinalizerNote { Name = "setmetatable" }));
+        if (PCall(L, 3, 0, 0) != LUA_OK)
             throw new InvalidOperationException("finalizer guard failed: " + ReadErrorText(L, -1));
         lua_settop(L, top);
     }

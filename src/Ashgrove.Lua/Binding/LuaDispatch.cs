@@ -18,10 +18,13 @@ internal static unsafe class LuaDispatch
     {
         LuaState? s = null;
         LuaCallable? c = null;
+        bool nested = false;
         int results;
         try
         {
             s = LuaState.FromL(L);
+            // Called by a collector step inside C#'s own push (a finalizer): that hold is not ours.
+            nested = s.Gc.IsHeld;
             int id = (int)lua_tointegerx(L, lua_upvalueindex(1), null);
             c = s.Callables[id];
             IntPtr previous = s.CurrentL;
@@ -39,7 +42,7 @@ internal static unsafe class LuaDispatch
         {
             results = Fail(L, s, Describe(c, e));
         }
-        if (s != null) Release(s, L);
+        if (s != null && !nested) Release(s, L);
         return results;
     }
 
