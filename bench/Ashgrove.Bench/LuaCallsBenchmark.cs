@@ -10,8 +10,9 @@ namespace Ashgrove.Bench;
 /// Calls across the script bridge: C# calling a held script function through a bridge component
 /// every frame, against the same calls made by a Lua loop in the lua5.3 executable; and a Lua
 /// loop calling a registered C# static against a Lua loop calling a Lua function. Also the calls
-/// that hold the collector (a string crossing either way) and a Lua loop that only allocates,
-/// against the same loop in lua5.3: Lua's own allocations go to Lua's allocator.
+/// that hold the collector (a string crossing either way) and a Lua loop that only allocates, in
+/// a state without bindings, against the same loop in lua5.3: Lua's own allocations go to Lua's
+/// allocator.
 /// </summary>
 public static class LuaCallsBenchmark
 {
@@ -39,9 +40,9 @@ public static class LuaCallsBenchmark
         Console.WriteLine(F($"Lua -> C# static (BenchStatic.Add): {r.Static:0.0} ns/call, {r.StaticBytesPerCall:0.000} managed bytes/call"));
         Console.WriteLine(F($"Lua -> Lua function: {r.LuaToLua:0.0} ns/call"));
         Console.WriteLine(F($"ratio Lua -> C# / Lua -> Lua: {r.Static / r.LuaToLua:0.00}x"));
-        Console.WriteLine(F($"Lua -> C# returning a string (collector held): {r.StringResult:0.0} ns/call"));
-        Console.WriteLine(F($"C# -> Lua with a string argument (collector held): {r.StringArgument:0.0} ns/call"));
-        Console.WriteLine(F($"Lua allocation loop ({AllocationBody}): {r.Allocation:0.0} ns/iteration"));
+        Console.WriteLine(F($"Lua -> C# returning a string: {r.StringResult:0.0} ns/call; once scripts have finalizers: {r.FinalizerResult:0.0} ns/call"));
+        Console.WriteLine(F($"C# -> Lua with a string argument: {r.StringArgument:0.0} ns/call; once scripts have finalizers: {r.FinalizerArgument:0.0} ns/call"));
+        Console.WriteLine(F($"Lua allocation loop in a bare state ({AllocationBody}): {r.Allocation:0.0} ns/iteration"));
         if (r.AllocationExecutable is double a)
             Console.WriteLine(F($"same loop in lua5.3: {a:0.0} ns/iteration, ratio {r.Allocation / a:0.00}x"));
         return 0;
@@ -56,18 +57,19 @@ public static class LuaCallsBenchmark
             yield return SuiteRow.Missing("C# -> Lua call (bridge slot)", "no lua5.3 executable");
         yield return SuiteRow.AtMost("Lua -> C# static call", F($"{r.Static:0.0} ns"), F($"{r.LuaToLua:0.0} ns Lua -> Lua"), r.Static / r.LuaToLua, 3.0);
         yield return SuiteRow.Figure("managed bytes per call (both ways)", F($"{r.BytesPerCall + r.StaticBytesPerCall:0.000} B"));
-        yield return SuiteRow.Figure("Lua -> C# call returning a string (collector held)", F($"{r.StringResult:0.0} ns"));
-        yield return SuiteRow.Figure("C# -> Lua call with a string argument (collector held)", F($"{r.StringArgument:0.0} ns"));
+        yield return SuiteRow.Figure("Lua -> C# call returning a string", F($"{r.StringResult:0.0} ns"));
+        yield return SuiteRow.Figure("C# -> Lua call with a string argument", F($"{r.StringArgument:0.0} ns"));
+        yield return SuiteRow.Figure("the same two once scripts have finalizers", F($"{r.FinalizerResult:0.0} / {r.FinalizerArgument:0.0} ns"));
         if (r.AllocationExecutable is double a)
-            yield return SuiteRow.Compared("Lua loop allocating a table and a string", F($"{r.Allocation:0.0} ns"), F($"{a:0.0} ns lua5.3 loop"), r.Allocation / a);
+            yield return SuiteRow.Compared("Lua loop allocating a table and a string (bare state)", F($"{r.Allocation:0.0} ns"), F($"{a:0.0} ns lua5.3 loop"), r.Allocation / a);
         else
-            yield return SuiteRow.Missing("Lua loop allocating a table and a string", "no lua5.3 executable");
+            yield return SuiteRow.Missing("Lua loop allocating a table and a string (bare state)", "no lua5.3 executable");
     }
 
     private const int Rounds = 5;
 
     private sealed record Result(double CsToLua, double BytesPerCall, double? LuaExecutable, double Static, double StaticBytesPerCall, double LuaToLua,
-        double StringResult, double StringArgument, double Allocation, double? AllocationExecutable);
+        double StringResult, double StringArgument, double FinalizerResult, double FinalizerArgument, double Allocation, double? AllocationExecutable);
 
     // Each figure is the best of several rounds after a warm-up round, so that tiered compilation
     // has settled and a noisy neighbour shows as a slow round, not a slow figure.
@@ -106,14 +108,28 @@ public static class LuaCallsBenchmark
         double staticNs = TimeLoop(lua, $"local f = BenchStatic.Add; local s = 0; for i = 1, {loop} do s = f(s, 1) end", loop, out long staticBytes);
         double luaNs = TimeLoop(lua, $"local f = function(a, b) return a + b end; local s = 0; for i = 1, {loop} do s = f(s, 1) end", loop, out _);
 
-        // A string crossing either way holds the collector for the push.
-        double stringResult = TimeLoop(lua, $"local f = BenchStatic.Text; for i = 1, {loop} do local s = f(i) end", loop, out _);
-        double stringArgument = TimeCalls(lua, loop);
+        // A string crossing either way is an allocating push under the collector hold; once a
+        // script has a finalizer, the hold also lends the collector credit and repays it.
+        var (stringResult, stringArgument) = StringCrossings(lua, loop);
+        double finalizerResult, finalizerArgument;
+        using (var withFinalizers = new LuaState())
+        {
+            withFinalizers.StaticClass(typeof(LuaCallsBenchmark), "BenchStatic").Static("Text", (int i) => Texts[i & 1023]);
+            withFinalizers.DoString("keep = setmetatable({}, { __gc = function() end })", "finalizer");
+            (finalizerResult, finalizerArgument) = StringCrossings(withFinalizers, loop);
+        }
 
-        double allocation = TimeLoop(lua, $"local t; for i = 1, {loop} do {AllocationBody} end", loop, out _);
+        // In a state of its own: the game's bindings would add their marking to every cycle.
+        double allocation;
+        using (var bare = new LuaState())
+            allocation = TimeLoop(bare, $"local t; for i = 1, {loop} do {AllocationBody} end", loop, out _);
         double? allocationExe = BestOfExecutable("local t", AllocationBody, loop);
-        return new Result(csToLua, bytes, l2lExe, staticNs, (double)staticBytes / loop, luaNs, stringResult, stringArgument, allocation, allocationExe);
+        return new Result(csToLua, bytes, l2lExe, staticNs, (double)staticBytes / loop, luaNs,
+            stringResult, stringArgument, finalizerResult, finalizerArgument, allocation, allocationExe);
     }
+
+    private static (double Result, double Argument) StringCrossings(LuaState lua, int loop)
+        => (TimeLoop(lua, $"local f = BenchStatic.Text; for i = 1, {loop} do local s = f(i) end", loop, out _), TimeCalls(lua, loop));
 
     private static double TimeCalls(LuaState lua, int count)
     {
