@@ -42,7 +42,7 @@ internal static unsafe class LuaDispatch
         {
             results = Fail(L, s, Describe(c, e));
         }
-        if (s != null && !nested) Release(s, L);
+        if (s != null && !nested && s.Gc.IsHeld) Release(s, L);
         return results;
     }
 
