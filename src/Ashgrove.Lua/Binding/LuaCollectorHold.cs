@@ -156,7 +156,7 @@ internal sealed unsafe class LuaCollectorHold : IDisposable
             {
                 _s.LogError(message);
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception)
             {
                 // The log is the caller's code; the boundary must not fail because of it.
             }

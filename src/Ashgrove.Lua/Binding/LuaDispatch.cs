@@ -52,7 +52,7 @@ internal static unsafe class LuaDispatch
         {
             s.Gc.Release(L);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception)
         {
             // Only the log can throw here; the results are on the stack already.
         }
