@@ -9,11 +9,16 @@ namespace Ashgrove.Bench;
 /// <summary>
 /// Calls across the script bridge: C# calling a held script function through a bridge component
 /// every frame, against the same calls made by a Lua loop in the lua5.3 executable; and a Lua
-/// loop calling a registered C# static against a Lua loop calling a Lua function.
+/// loop calling a registered C# static against a Lua loop calling a Lua function. Also the calls
+/// that hold the collector (a string crossing either way) and a Lua loop that only allocates, in
+/// a state without bindings, against the same loop in lua5.3: Lua's own allocations go to Lua's
+/// allocator.
 /// </summary>
 public static class LuaCallsBenchmark
 {
     private const string Body = "function(self, dt) acc = acc + dt end";
+    private const string AllocationBody = "t = { i, 'k' .. i }";
+    private static readonly string[] Texts = Enumerable.Range(0, 1024).Select(i => "name-" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     public static int Run(BenchArgs args)
     {
@@ -35,6 +40,11 @@ public static class LuaCallsBenchmark
         Console.WriteLine(F($"Lua -> C# static (BenchStatic.Add): {r.Static:0.0} ns/call, {r.StaticBytesPerCall:0.000} managed bytes/call"));
         Console.WriteLine(F($"Lua -> Lua function: {r.LuaToLua:0.0} ns/call"));
         Console.WriteLine(F($"ratio Lua -> C# / Lua -> Lua: {r.Static / r.LuaToLua:0.00}x"));
+        Console.WriteLine(F($"Lua -> C# returning a string: {r.StringResult:0.0} ns/call; once scripts have finalizers: {r.FinalizerResult:0.0} ns/call"));
+        Console.WriteLine(F($"C# -> Lua with a string argument: {r.StringArgument:0.0} ns/call; once scripts have finalizers: {r.FinalizerArgument:0.0} ns/call"));
+        Console.WriteLine(F($"Lua allocation loop in a bare state ({AllocationBody}): {r.Allocation:0.0} ns/iteration"));
+        if (r.AllocationExecutable is double a)
+            Console.WriteLine(F($"same loop in lua5.3: {a:0.0} ns/iteration, ratio {r.Allocation / a:0.00}x"));
         return 0;
     }
 
@@ -47,11 +57,19 @@ public static class LuaCallsBenchmark
             yield return SuiteRow.Missing("C# -> Lua call (bridge slot)", "no lua5.3 executable");
         yield return SuiteRow.AtMost("Lua -> C# static call", F($"{r.Static:0.0} ns"), F($"{r.LuaToLua:0.0} ns Lua -> Lua"), r.Static / r.LuaToLua, 3.0);
         yield return SuiteRow.Figure("managed bytes per call (both ways)", F($"{r.BytesPerCall + r.StaticBytesPerCall:0.000} B"));
+        yield return SuiteRow.Figure("Lua -> C# call returning a string", F($"{r.StringResult:0.0} ns"));
+        yield return SuiteRow.Figure("C# -> Lua call with a string argument", F($"{r.StringArgument:0.0} ns"));
+        yield return SuiteRow.Figure("the same two once scripts have finalizers", F($"{r.FinalizerResult:0.0} / {r.FinalizerArgument:0.0} ns"));
+        if (r.AllocationExecutable is double a)
+            yield return SuiteRow.Compared("Lua loop allocating a table and a string (bare state)", F($"{r.Allocation:0.0} ns"), F($"{a:0.0} ns lua5.3 loop"), r.Allocation / a);
+        else
+            yield return SuiteRow.Missing("Lua loop allocating a table and a string (bare state)", "no lua5.3 executable");
     }
 
     private const int Rounds = 5;
 
-    private sealed record Result(double CsToLua, double BytesPerCall, double? LuaExecutable, double Static, double StaticBytesPerCall, double LuaToLua);
+    private sealed record Result(double CsToLua, double BytesPerCall, double? LuaExecutable, double Static, double StaticBytesPerCall, double LuaToLua,
+        double StringResult, double StringArgument, double FinalizerResult, double FinalizerArgument, double Allocation, double? AllocationExecutable);
 
     // Each figure is the best of several rounds after a warm-up round, so that tiered compilation
     // has settled and a noisy neighbour shows as a slow round, not a slow figure.
@@ -61,7 +79,9 @@ public static class LuaCallsBenchmark
         using var server = new LuaServer();
         server.Start(null, null);
         var lua = server.State;
-        lua.StaticClass(typeof(LuaCallsBenchmark), "BenchStatic").Static("Add", (int a, int b) => a + b);
+        lua.StaticClass(typeof(LuaCallsBenchmark), "BenchStatic")
+            .Static("Add", (int a, int b) => a + b)
+            .Static("Text", (int i) => Texts[i & 1023]);
 
         // C# -> Lua through a bridge component's slot, typed arguments, every frame.
         var target = new GameObject("bench");
@@ -82,14 +102,56 @@ public static class LuaCallsBenchmark
             bytes = Math.Min(bytes, (double)driver.Bytes / calls);
         }
 
-        double? l2lExe = null;
-        for (int r = 0; r < Rounds; r++)
-            if (LuaExecutable(calls) is double ns) l2lExe = Math.Min(l2lExe ?? double.MaxValue, ns);
+        double? l2lExe = BestOfExecutable($"local self, f = {{}}, {Body}", "f(self, 0.016)", calls);
 
         // Lua -> C# static against Lua -> Lua, in this runtime.
         double staticNs = TimeLoop(lua, $"local f = BenchStatic.Add; local s = 0; for i = 1, {loop} do s = f(s, 1) end", loop, out long staticBytes);
         double luaNs = TimeLoop(lua, $"local f = function(a, b) return a + b end; local s = 0; for i = 1, {loop} do s = f(s, 1) end", loop, out _);
-        return new Result(csToLua, bytes, l2lExe, staticNs, (double)staticBytes / loop, luaNs);
+
+        // A string crossing either way is an allocating push under the collector hold; once a
+        // script has a finalizer, the hold also lends the collector credit and repays it.
+        var (stringResult, stringArgument) = StringCrossings(lua, loop);
+        double finalizerResult, finalizerArgument;
+        using (var withFinalizers = new LuaState())
+        {
+            withFinalizers.StaticClass(typeof(LuaCallsBenchmark), "BenchStatic").Static("Text", (int i) => Texts[i & 1023]);
+            withFinalizers.DoString("keep = setmetatable({}, { __gc = function() end })", "finalizer");
+            (finalizerResult, finalizerArgument) = StringCrossings(withFinalizers, loop);
+        }
+
+        // In a state of its own: the game's bindings would add their marking to every cycle.
+        double allocation;
+        using (var bare = new LuaState())
+            allocation = TimeLoop(bare, $"local t; for i = 1, {loop} do {AllocationBody} end", loop, out _);
+        double? allocationExe = BestOfExecutable("local t", AllocationBody, loop);
+        return new Result(csToLua, bytes, l2lExe, staticNs, (double)staticBytes / loop, luaNs,
+            stringResult, stringArgument, finalizerResult, finalizerArgument, allocation, allocationExe);
+    }
+
+    private static (double Result, double Argument) StringCrossings(LuaState lua, int loop)
+        => (TimeLoop(lua, $"local f = BenchStatic.Text; for i = 1, {loop} do local s = f(i) end", loop, out _), TimeCalls(lua, loop));
+
+    private static double TimeCalls(LuaState lua, int count)
+    {
+        using var chunk = lua.LoadBuffer("return function(s) end"u8, "sink") ?? throw new InvalidOperationException("sink chunk");
+        using var sink = chunk.Invoke<LuaFunction>();
+        double best = double.MaxValue;
+        for (int r = 0; r <= Rounds; r++) // the first round warms up
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < count; i++) sink.Call(Texts[i & 1023]);
+            sw.Stop();
+            if (r > 0) best = Math.Min(best, sw.Elapsed.TotalSeconds * 1e9 / count);
+        }
+        return best;
+    }
+
+    private static double? BestOfExecutable(string setup, string body, long count)
+    {
+        double? best = null;
+        for (int r = 0; r < Rounds; r++)
+            if (LuaExecutable(setup, body, count) is double ns) best = Math.Min(best ?? double.MaxValue, ns);
+        return best;
     }
 
     internal static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
@@ -112,16 +174,16 @@ public static class LuaCallsBenchmark
         return best;
     }
 
-    // The same function called the same number of times by a Lua loop in the stock interpreter.
-    private static double? LuaExecutable(long calls)
+    // The same loop body run the same number of times in the stock interpreter; ns per iteration.
+    private static double? LuaExecutable(string setup, string body, long count)
     {
         var script = Path.Combine(Path.GetTempPath(), "ashgrove-lua-calls-" + Guid.NewGuid().ToString("N") + ".lua");
         File.WriteAllText(script, $$"""
             acc = 0
-            local self, f = {}, {{Body}}
-            for i = 1, 100000 do f(self, 0.016) end
+            {{setup}}
+            for i = 1, 100000 do {{body}} end
             local t0 = os.clock()
-            for i = 1, {{calls}} do f(self, 0.016) end
+            for i = 1, {{count}} do {{body}} end
             io.write(string.format("%.9f", os.clock() - t0))
             """);
         try
@@ -131,7 +193,7 @@ public static class LuaCallsBenchmark
             if (p == null) return null;
             string output = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
-            return p.ExitCode == 0 ? double.Parse(output, CultureInfo.InvariantCulture) * 1e9 / calls : null;
+            return p.ExitCode == 0 ? double.Parse(output, CultureInfo.InvariantCulture) * 1e9 / count : null;
         }
         catch (System.ComponentModel.Win32Exception)
         {

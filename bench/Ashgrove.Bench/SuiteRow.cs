@@ -17,6 +17,9 @@ public sealed record SuiteRow(string Name, string Ours, string Reference, double
 
     public static SuiteRow Figure(string name, string ours) => new(name, ours, "-", null, "-", null);
 
+    /// <summary>Our figure against a reference of the same run, with no goal on the ratio.</summary>
+    public static SuiteRow Compared(string name, string ours, string reference, double ratio) => new(name, ours, reference, ratio, "-", null);
+
     public static SuiteRow Missing(string name, string why) => new(name, "(not measured)", why, null, "-", null);
 
     public static string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);

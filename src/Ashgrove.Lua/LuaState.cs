@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -41,9 +42,21 @@ public sealed unsafe class LuaState : IDisposable
     private int _collectRef;
     private int _describeRef;
 
-    public LuaState()
+    public LuaState() : this(LibraryLoaded())
+    {
+    }
+
+    // The library is loaded (and its resolver installed) before the constructor below is even
+    // prepared: precompiled code binds a method's inlined native calls when it prepares it.
+    private static bool LibraryLoaded()
     {
         EnsureLoaded();
+        return true;
+    }
+
+    private LuaState(bool libraryLoaded)
+    {
+        Debug.Assert(libraryLoaded);
         _ownerThread = Environment.CurrentManagedThreadId;
         MainL = luaL_newstate();
         if (MainL == IntPtr.Zero) throw new OutOfMemoryException("luaL_newstate failed");
@@ -59,7 +72,7 @@ public sealed unsafe class LuaState : IDisposable
         Gc.Init(MainL);
 
         HandlerRef = RefChunk("""
-            local traceback, tostring, type, pcall, getmetatable, rawget = debug.traceback, tostring, type, pcall, getmetatable, rawget
+            local traceback, tostring, type, pcall, getmetatable, rawget = debug.traceback, tostring, type, pcall, debug.getmetatable, rawget
             return function(m)
               local t = type(m)
               if t == "number" then
@@ -102,14 +115,21 @@ public sealed unsafe class LuaState : IDisposable
     // setmetatable and debug.setmetatable wrap a metatable's __gc function so that its error is
     // logged with its own traceback and goes no further, as a warning in later Lua versions: the
     // code that happened to step the collector is not interrupted by someone else's finalizer.
-    // The builtin still decides and words every error, blamed on the caller as before.
+    // The first metatable with a __gc field is reported to the collector hold. The builtin still
+    // decides and words every error, blamed on the caller as before.
     private const string GuardChunk = """
-        local handler, report = ...
+        local handler, report, note = ...
         local setmetatable, getmetatable, dsetmetatable = setmetatable, getmetatable, debug.setmetatable
         local type, rawget, rawset, xpcall, pcall, error, gsub = type, rawget, rawset, xpcall, pcall, error, string.gsub
         local guarded = setmetatable({}, { __mode = "k" })
+        local noted = false
         local function guard(mt)
           local gc = rawget(mt, "__gc")
+          if gc == nil then return end
+          if not noted then
+            noted = true
+            note()
+          end
           if type(gc) == "function" and not guarded[gc] then
             local function finalizer(o)
               local ok, e = xpcall(gc, handler, o)
@@ -146,17 +166,11 @@ public sealed unsafe class LuaState : IDisposable
     {
         IntPtr L = MainL;
         int top = lua_gettop(L);
-        byte[] bytes = Encoding.UTF8.GetBytes(GuardChunk);
-        fixed (byte* p = bytes)
-        fixed (byte* name = "=[finalizers]\0"u8)
-        fixed (byte* mode = "t\0"u8)
-        {
-            if (LoadChunk(L, p, (nuint)bytes.Length, name, mode) != LUA_OK)
-                throw new InvalidOperationException("finalizer guard does not compile: " + ReadErrorText(L, -1));
-        }
+        LoadBindingChunk(GuardChunk, "=[finalizers]\0"u8);
         lua_rawgeti(L, LUA_REGISTRYINDEX, HandlerRef);
         LuaClassRegistry.PushClosure(this, L, AddCallable(new LuaFinalizerReport { Name = "__gc" }));
-        if (PCall(L, 2, 0, 0) != LUA_OK)
+        LuaClassRegistry.PushClosure(this, L, AddCallable(new LuaFinalizerNote { Name = "setmetatable" }));
+        if (PCall(L, 3, 0, 0) != LUA_OK)
             throw new InvalidOperationException("finalizer guard failed: " + ReadErrorText(L, -1));
         lua_settop(L, top);
     }
@@ -252,20 +266,27 @@ public sealed unsafe class LuaState : IDisposable
         return false;
     }
 
+    /// <summary>Runs one of the binding's own chunks and keeps its result.</summary>
     private int RefChunk(string code)
     {
         IntPtr L = MainL;
-        byte[] bytes = Encoding.UTF8.GetBytes(code);
-        fixed (byte* p = bytes)
-        fixed (byte* name = "=[binding]\0"u8)
-        fixed (byte* mode = "t\0"u8)
-        {
-            if (LoadChunk(L, p, (nuint)bytes.Length, name, mode) != LUA_OK)
-                throw new InvalidOperationException("binding chunk does not compile: " + ReadErrorText(L, -1));
-        }
+        LoadBindingChunk(code, "=[binding]\0"u8);
         if (PCall(L, 0, 1, 0) != LUA_OK)
             throw new InvalidOperationException("binding chunk failed: " + ReadErrorText(L, -1));
         return Ref(L);
+    }
+
+    /// <summary>Pushes one of the binding's own chunks, compiled; the name ends with a NUL.</summary>
+    private void LoadBindingChunk(string code, ReadOnlySpan<byte> name)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(code);
+        fixed (byte* p = bytes)
+        fixed (byte* n = name)
+        fixed (byte* mode = "t\0"u8)
+        {
+            if (LoadChunk(MainL, p, (nuint)bytes.Length, n, mode) != LUA_OK)
+                throw new InvalidOperationException("binding chunk does not compile: " + ReadErrorText(MainL, -1));
+        }
     }
 
     // ---- globals ----

@@ -11,6 +11,7 @@ public class FinalizerTests : IDisposable
 
     public FinalizerTests()
     {
+        SampleBindings.Register(_f.Lua);
         _f.Lua.Class<FinalizerTests>("Host")
             .Static("Name", (int i) => "name " + i.ToString(System.Globalization.CultureInfo.InvariantCulture))
             .Raw("Spread", ctx =>
@@ -70,6 +71,17 @@ public class FinalizerTests : IDisposable
             return getmetatable(a) == mt, a.kind, same, cleared, n, twice
             """);
         Assert.Equal(new object?[] { true, "thing", true, null, 7L, 10L }, r);
+    }
+
+    [Fact]
+    public void The_bindings_metatables_are_out_of_reach_so_its_finalizer_stays_its_own()
+    {
+        object? r = _f.Run("""
+            local a, b, v = Dog('rex'), Dog('fido'), Vector3(1, 2, 3)
+            local ok, e = pcall(function() getmetatable(a).__gc = function() error('mine now') end end)
+            return getmetatable(a), getmetatable(a) == getmetatable(b), getmetatable(v), ok, e
+            """);
+        Assert.Equal(new object?[] { "Dog", true, "Vector3", false, "test:2: attempt to index a string value" }, r);
     }
 
     [Fact]

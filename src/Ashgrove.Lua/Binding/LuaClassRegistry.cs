@@ -74,6 +74,15 @@ internal sealed unsafe class LuaClassRegistry
         if (valueTypeId >= _valueInfos.Length) Array.Resize(ref _valueInfos, Math.Max(valueTypeId + 1, _valueInfos.Length * 2));
         _valueInfos[valueTypeId] = info;
         info.IsValueType = true;
+        // A value userdata holds no handle: without a finalizer it is freed in one cycle, with no
+        // call into C# for each vector a script drops.
+        IntPtr L = this.L;
+        int top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, info.MetatableRef);
+        _s.PushAscii(L, "__gc"u8);
+        lua_pushnil(L);
+        _s.RawSet(L, top + 1);
+        lua_settop(L, top);
     }
 
     /// <summary>The info of a type, created (with its tables, unnamed in Lua) on first mention.</summary>
@@ -103,7 +112,22 @@ internal sealed unsafe class LuaClassRegistry
         PushClosure(_s, L, _toStringId);
         SetField(top + 1, "__tostring"u8);
         lua_settop(L, top);
+        Protect(info);
         return info;
+    }
+
+    /// <summary>
+    /// getmetatable(object) answers the class name, not the metatable: a script must not be able
+    /// to replace the binding's __gc (it runs inside collector steps) or its member lookup.
+    /// </summary>
+    private void Protect(LuaClassInfo info)
+    {
+        IntPtr L = this.L;
+        int top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, info.MetatableRef);
+        _s.PushString(L, info.Name);
+        SetField(top + 1, "__metatable"u8);
+        lua_settop(L, top);
     }
 
     /// <summary>Makes the type visible under a global path ("A" or "A.B"); registering again extends it.</summary>
@@ -113,6 +137,7 @@ internal sealed unsafe class LuaClassRegistry
         LuaClassInfo info = GetOrCreate(t);
         info.Name = name;
         info.Registered = true;
+        Protect(info);
         _resolved.Clear();
         IntPtr L = this.L;
         int top = lua_gettop(L);

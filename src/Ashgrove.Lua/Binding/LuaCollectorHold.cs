@@ -21,6 +21,13 @@ namespace Ashgrove.Lua.Binding;
 /// put back and the credit repaid through a protected collectgarbage("step"), which leaves the
 /// collector's debt exactly as if nothing had been held and runs the step that the held pushes
 /// called for. Calls that push only numbers, booleans or held references take no hold.
+/// <para>
+/// Only a script's finalizer can fail in a step: Lua's own (files, buffers, libraries) and the
+/// binding's never raise. Scripts install finalizers only through setmetatable and
+/// debug.setmetatable, which report the first metatable with a __gc field (the binding's own
+/// metatables are protected from scripts). Until then a step is harmless wherever it runs, so the
+/// hold only swaps the allocator and lends nothing.
+/// </para>
 /// </summary>
 internal sealed unsafe class LuaCollectorHold : IDisposable
 {
@@ -42,6 +49,7 @@ internal sealed unsafe class LuaCollectorHold : IDisposable
     private LuaAllocator* _lua;
     private int _level;
     private bool _credited;
+    private bool _scriptFinalizers;
     private int _collectRef;
     private int _stepRef;
 
@@ -90,6 +98,13 @@ internal sealed unsafe class LuaCollectorHold : IDisposable
 
     internal bool IsHeld => _level != Free;
 
+    /// <summary>A script set a metatable with a __gc field: from now on a step may raise.</summary>
+    public void NoteScriptFinalizers()
+    {
+        _scriptFinalizers = true;
+        if (_level == CollectorHeld && !_credited) _level = AllocatorHeld; // the next push lends
+    }
+
     private void SwapAllocator(IntPtr L)
     {
         lua_setallocf(L, (IntPtr)(delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*>)&Allocate, _lua);
@@ -100,7 +115,7 @@ internal sealed unsafe class LuaCollectorHold : IDisposable
     {
         if (_level == Free) SwapAllocator(L);
         // A stopped collector (the script's choice, or a finalizer running) takes no steps anyway.
-        if (lua_gc_nostep(L, LUA_GCISRUNNING, 0) != 0)
+        if (_scriptFinalizers && lua_gc_nostep(L, LUA_GCISRUNNING, 0) != 0)
         {
             lua_gc_nostep(L, LUA_GCSTEP, -CreditKilobytes);
             _credited = true;
@@ -141,7 +156,7 @@ internal sealed unsafe class LuaCollectorHold : IDisposable
             {
                 _s.LogError(message);
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception)
             {
                 // The log is the caller's code; the boundary must not fail because of it.
             }

@@ -18,10 +18,13 @@ internal static unsafe class LuaDispatch
     {
         LuaState? s = null;
         LuaCallable? c = null;
+        bool nested = false;
         int results;
         try
         {
             s = LuaState.FromL(L);
+            // Called by a collector step inside C#'s own push (a finalizer): that hold is not ours.
+            nested = s.Gc.IsHeld;
             int id = (int)lua_tointegerx(L, lua_upvalueindex(1), null);
             c = s.Callables[id];
             IntPtr previous = s.CurrentL;
@@ -39,7 +42,7 @@ internal static unsafe class LuaDispatch
         {
             results = Fail(L, s, Describe(c, e));
         }
-        if (s != null) Release(s, L);
+        if (s != null && !nested && s.Gc.IsHeld) Release(s, L);
         return results;
     }
 
@@ -49,7 +52,7 @@ internal static unsafe class LuaDispatch
         {
             s.Gc.Release(L);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception)
         {
             // Only the log can throw here; the results are on the stack already.
         }

@@ -85,3 +85,16 @@ internal sealed class LuaFinalizerReport : LuaCallable
         return 0;
     }
 }
+
+/// <summary>Tells the collector hold that a script has set a metatable with a __gc field.</summary>
+internal sealed class LuaFinalizerNote : LuaCallable
+{
+    public override int ArgCount => 0;
+    public override int ResultCount => 0;
+
+    public override int Invoke(LuaState s, IntPtr L)
+    {
+        s.Gc.NoteScriptFinalizers();
+        return 0;
+    }
+}

@@ -11,7 +11,7 @@ namespace Ashgrove.Lua.Native;
 /// (lua_pcall, lua_tostring, lua_pop, ...) are spelled out by the callers.
 /// Anything that can raise a Lua error unprotected must not be called from C#. The functions
 /// that allocate (marked "allocates") may step the collector or fail for memory: call them only
-/// under the state's collector hold (<see cref="LuaCollectorHold"/>), through LuaState's helpers.
+/// under the state's collector hold (Binding/LuaCollectorHold), through LuaState's helpers.
 /// </summary>
 /// <remarks>
 /// SuppressGCTransition marks functions that never allocate, run Lua code or call back into
