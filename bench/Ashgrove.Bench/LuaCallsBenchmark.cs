@@ -66,13 +66,14 @@ public static class LuaCallsBenchmark
             yield return SuiteRow.Missing("Lua loop allocating a table and a string (bare state)", "no lua5.3 executable");
     }
 
-    private const int Rounds = 5;
+    private const int Rounds = 9;
 
     private sealed record Result(double CsToLua, double BytesPerCall, double? LuaExecutable, double Static, double StaticBytesPerCall, double LuaToLua,
         double StringResult, double StringArgument, double FinalizerResult, double FinalizerArgument, double Allocation, double? AllocationExecutable);
 
     // Each figure is the best of several rounds after a warm-up round, so that tiered compilation
-    // has settled and a noisy neighbour shows as a slow round, not a slow figure.
+    // has settled and a noisy neighbour shows as a slow round, not a slow figure. A figure and its
+    // reference take their rounds in turn, so that a machine slowing down meanwhile slows both.
     private static Result Measure(int perFrame, int frames, int loop)
     {
         using var host = new HeadlessHost(logToConsole: false);
@@ -92,7 +93,14 @@ public static class LuaCallsBenchmark
         driver.Bridge = bridge;
         driver.Calls = perFrame;
         long calls = (long)perFrame * frames;
-        double csToLua = double.MaxValue, bytes = double.MaxValue;
+
+        // Lua -> C# static against Lua -> Lua, in this runtime.
+        using var staticLoop = new Loop(lua, $"local f = BenchStatic.Add; local s = 0; for i = 1, {loop} do s = f(s, 1) end", loop);
+        using var luaLoop = new Loop(lua, $"local f = function(a, b) return a + b end; local s = 0; for i = 1, {loop} do s = f(s, 1) end", loop);
+
+        double csToLua = double.MaxValue, bytes = double.MaxValue, staticNs = double.MaxValue, luaNs = double.MaxValue;
+        double? l2lExe = null;
+        long staticBytes = long.MaxValue;
         host.Step(frames); // warm-up round
         for (int r = 0; r < Rounds; r++)
         {
@@ -100,13 +108,11 @@ public static class LuaCallsBenchmark
             host.Step(frames);
             csToLua = Math.Min(csToLua, driver.Seconds * 1e9 / calls);
             bytes = Math.Min(bytes, (double)driver.Bytes / calls);
+            if (LuaExecutable($"local self, f = {{}}, {Body}", "f(self, 0.016)", calls) is double ns) l2lExe = Math.Min(l2lExe ?? double.MaxValue, ns);
+            staticNs = Math.Min(staticNs, staticLoop.Once(out long b));
+            staticBytes = Math.Min(staticBytes, b);
+            luaNs = Math.Min(luaNs, luaLoop.Once(out _));
         }
-
-        double? l2lExe = BestOfExecutable($"local self, f = {{}}, {Body}", "f(self, 0.016)", calls);
-
-        // Lua -> C# static against Lua -> Lua, in this runtime.
-        double staticNs = TimeLoop(lua, $"local f = BenchStatic.Add; local s = 0; for i = 1, {loop} do s = f(s, 1) end", loop, out long staticBytes);
-        double luaNs = TimeLoop(lua, $"local f = function(a, b) return a + b end; local s = 0; for i = 1, {loop} do s = f(s, 1) end", loop, out _);
 
         // A string crossing either way is an allocating push under the collector hold; once a
         // script has a finalizer, the hold also lends the collector credit and repays it.
@@ -120,16 +126,23 @@ public static class LuaCallsBenchmark
         }
 
         // In a state of its own: the game's bindings would add their marking to every cycle.
-        double allocation;
+        double allocation = double.MaxValue;
+        double? allocationExe = null;
         using (var bare = new LuaState())
-            allocation = TimeLoop(bare, $"local t; for i = 1, {loop} do {AllocationBody} end", loop, out _);
-        double? allocationExe = BestOfExecutable("local t", AllocationBody, loop);
+        using (var allocating = new Loop(bare, $"local t; for i = 1, {loop} do {AllocationBody} end", loop))
+        {
+            for (int r = 0; r < Rounds; r++)
+            {
+                allocation = Math.Min(allocation, allocating.Once(out _));
+                if (LuaExecutable("local t", AllocationBody, loop) is double ns) allocationExe = Math.Min(allocationExe ?? double.MaxValue, ns);
+            }
+        }
         return new Result(csToLua, bytes, l2lExe, staticNs, (double)staticBytes / loop, luaNs,
             stringResult, stringArgument, finalizerResult, finalizerArgument, allocation, allocationExe);
     }
 
     private static (double Result, double Argument) StringCrossings(LuaState lua, int loop)
-        => (TimeLoop(lua, $"local f = BenchStatic.Text; for i = 1, {loop} do local s = f(i) end", loop, out _), TimeCalls(lua, loop));
+        => (Best(lua, $"local f = BenchStatic.Text; for i = 1, {loop} do local s = f(i) end", loop), TimeCalls(lua, loop));
 
     private static double TimeCalls(LuaState lua, int count)
     {
@@ -146,31 +159,39 @@ public static class LuaCallsBenchmark
         return best;
     }
 
-    private static double? BestOfExecutable(string setup, string body, long count)
-    {
-        double? best = null;
-        for (int r = 0; r < Rounds; r++)
-            if (LuaExecutable(setup, body, count) is double ns) best = Math.Min(best ?? double.MaxValue, ns);
-        return best;
-    }
-
     internal static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    private static double TimeLoop(LuaState lua, string code, int count, out long bytes)
+    /// <summary>A Lua loop of count iterations, compiled and run once to warm up; Once times one run in ns per iteration.</summary>
+    private sealed class Loop : IDisposable
     {
-        using var chunk = lua.LoadBuffer(System.Text.Encoding.UTF8.GetBytes(code), "loop") ?? throw new InvalidOperationException("loop chunk");
-        chunk.Call(); // warm
-        double best = double.MaxValue;
-        bytes = long.MaxValue;
-        for (int r = 0; r < Rounds; r++)
+        private readonly LuaFunction _chunk;
+        private readonly int _count;
+
+        public Loop(LuaState lua, string code, int count)
+        {
+            _chunk = lua.LoadBuffer(System.Text.Encoding.UTF8.GetBytes(code), "loop") ?? throw new InvalidOperationException("loop chunk");
+            _count = count;
+            _chunk.Call();
+        }
+
+        public double Once(out long bytes)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
-            chunk.Call();
+            _chunk.Call();
             sw.Stop();
-            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
-            best = Math.Min(best, sw.Elapsed.TotalSeconds * 1e9 / count);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            return sw.Elapsed.TotalSeconds * 1e9 / _count;
         }
+
+        public void Dispose() => _chunk.Dispose();
+    }
+
+    private static double Best(LuaState lua, string code, int count)
+    {
+        using var loop = new Loop(lua, code, count);
+        double best = double.MaxValue;
+        for (int r = 0; r < Rounds; r++) best = Math.Min(best, loop.Once(out _));
         return best;
     }
 
