@@ -40,7 +40,8 @@ public class BoundaryProcessTests
         string sample = output[output.IndexOf('\n')..].Trim();
         Assert.StartsWith("error in __gc metamethod (finalizers:1: finalizer ", sample);
         Assert.Contains("stack traceback:", sample);
-        Assert.Contains("in function 'step'", sample);
+        // The finalizer's own frame; where the collector happened to run it depends on timing.
+        Assert.Contains("finalizers:1: in function <finalizers:1>", sample);
     }
 
     [Fact]
