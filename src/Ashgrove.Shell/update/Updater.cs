@@ -39,6 +39,9 @@ public static partial class Updater
     private static bool complete_;
     private static UpdaterHander? updaterHander_;
 
+    /// <summary>The verified release list of the run's manifest; null when releases are not signed.</summary>
+    internal static ReleaseList? RunReleaseList { get; set; }
+
     static Updater()
     {
         EngineLoop.RegisterReset(Reset);
@@ -115,6 +118,7 @@ public static partial class Updater
         has_error_ = false;
         complete_ = false;
         updaterHander_ = null;
+        RunReleaseList = null;
         gatewayParams = null;
         gatewayProfileParams = null;
         DownloadFrameRate = 0;
