@@ -85,6 +85,7 @@ public static partial class GUI
         var pointer = new Vector2(mp.X, Screen.height - mp.Y);
         var modifiers = Modifiers();
         Add(s, EventType.Layout, pointer, modifiers);
+        // A button pressed in this very frame comes after the move, as its own event.
         int held = HeldButton();
         if (s.pointerKnown && pointer != s.lastPointer)
         {
@@ -133,7 +134,7 @@ public static partial class GUI
     {
         for (int b = 0; b < 3; b++)
         {
-            if (Input.GetMouseButton(b)) return b;
+            if (Input.GetMouseButton(b) && !Input.GetMouseButtonDown(b)) return b;
         }
         return -1;
     }

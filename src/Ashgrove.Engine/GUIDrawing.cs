@@ -50,6 +50,7 @@ internal static class GUIDrawing
         cmd.indexStart = start;
         cmd.indexCount = 6;
         cmd.alpha = 1f;
+        cmd.stencil = UIStencilState.None;
     }
 
     /// <summary>Text laid out in a rectangle (screen pixels from the top left), tinted by the GUI's colour and content colour.</summary>
@@ -86,6 +87,7 @@ internal static class GUIDrawing
         cmd.indexCount = list.indexCount - start;
         cmd.font = font;
         cmd.alpha = 1f;
+        cmd.stencil = UIStencilState.None;
         cmd.clipEnabled = true;
         cmd.clipRect = new Rect(visible.x, h - visible.yMax, visible.width, visible.height);
     }
