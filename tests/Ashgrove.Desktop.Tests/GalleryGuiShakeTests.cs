@@ -26,7 +26,10 @@ public class GalleryGuiShakeTests
         while (shake.IsShaking() && offsets.Count < 300)
         {
             world.Host.Step();
-            offsets.Add(PanelBounds().min - still.min);
+            var moved = PanelBounds().min - still.min;
+            // The shake's GUI offset, drawn in the same frame (GUI y grows downwards, the draw list's upwards).
+            if (shake.IsShaking()) Assert.True(Vector2.Distance(new Vector2(shake.ShakeRect.x, -shake.ShakeRect.y), moved) < 1e-3f, $"moved {moved}, shaken {shake.ShakeRect.position}");
+            offsets.Add(moved);
         }
         Assert.False(shake.IsShaking());
         Assert.Contains(offsets, o => o.Length() > 8f);
