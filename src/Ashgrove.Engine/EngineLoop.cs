@@ -10,8 +10,9 @@ public static class EngineLoop
     private static readonly Action TweenStep = Tweening.TweenManager.Step;
     private static readonly Action UIStep = UI.UISystem.UpdateCanvases;
     private static readonly Action ParticleStep = Rendering.ParticleSystem.StepAll;
+    private static readonly Action GUIStep = GUI.RunPass;
     private static readonly Action ScreenshotStep = Rendering.ScreenCapture.WritePending;
-    private static readonly Dictionary<Type, (bool Update, bool Late)> Overrides = new();
+    private static readonly Dictionary<Type, (bool Update, bool Late, bool GUI)> Overrides = new();
 
     private static EngineWorld W => EngineWorld.Current;
 
@@ -43,7 +44,9 @@ public static class EngineLoop
     /// <item>tweens step, after every script moved things, so the frame draws its own values;</item>
     /// <item>UI: canvases follow the screen, layouts and meshes rebuild (tweened UI values included);</item>
     /// <item>particles step;</item>
-    /// <item>rendering;</item>
+    /// <item>immediate-mode GUI: OnGUI of every behaviour that draws GUI, once per event made
+    /// from this frame's input and once to repaint, so the frame draws what it handled;</item>
+    /// <item>rendering (the world, the canvases, then the immediate-mode GUI);</item>
     /// <item>end-of-frame waits resume;</item>
     /// <item>deferred destroys;</item>
     /// <item>requested screenshots are written, then the frame-end hooks run.</item>
@@ -63,6 +66,7 @@ public static class EngineLoop
         Safe(TweenStep);
         Safe(UIStep);
         Safe(ParticleStep);
+        Safe(GUIStep);
         W.Backend?.Render();
         Routines.RunEndOfFrame();
         RunDestroys();
@@ -184,17 +188,20 @@ public static class EngineLoop
         var type = b.GetType();
         if (!Overrides.TryGetValue(type, out var o))
         {
-            o = (Overridden(type, nameof(Behaviour.Update)), Overridden(type, nameof(Behaviour.LateUpdate)));
+            o = (Overridden(type, nameof(Behaviour.Update), typeof(Behaviour)), Overridden(type, nameof(Behaviour.LateUpdate), typeof(Behaviour)),
+                Overridden(type, "OnGUI", typeof(MonoBehaviour)));
             Overrides[type] = o;
         }
         if (o.Update) W.Updating.Add(b);
         if (o.Late) W.LateUpdating.Add(b);
+        if (o.GUI) GUI.Register((MonoBehaviour)b);
     }
 
-    private static bool Overridden(Type type, string method)
+    private static bool Overridden(Type type, string method, Type declaredIn)
     {
+        if (!declaredIn.IsAssignableFrom(type)) return false;
         var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-        return m != null && m.DeclaringType != typeof(Behaviour);
+        return m != null && m.DeclaringType != declaredIn;
     }
 
     /// <summary>Awake, then OnEnable for an enabled behaviour.</summary>

@@ -2,6 +2,8 @@
 -- on the spotlight button, and switches every label between Chinese and English.
 -- Started by the scene's DemoScriptHost, which sets `host` to the scene's UI root.
 
+local guiShake = require("gallery.gui_shake")
+
 local texts = {
   zh = {
     title = "控件展示",
@@ -98,6 +100,7 @@ local function applyLanguage()
     t:GetComponent(Text).text = tr(loc.key)
   end
   showLinkLog()
+  guiShake.setLanguage(gallery.language)
   vertical:_RefreshList()
 end
 
@@ -140,6 +143,7 @@ function main()
     gallery.setLanguage(isOn and "en" or "zh")
   end)
 
+  guiShake.init(root)
   applyLanguage()
   print("gallery: ready")
 end

@@ -10,7 +10,8 @@ namespace Ashgrove.Engine.Raylib.UI;
 /// <summary>
 /// Draws the canvases' draw lists over the world, lowest sorting order first: textured
 /// triangles with vertex colours in screen pixels (origin bottom-left), the stencil test and
-/// write of each command (masks and inverted images), and clip rectangles as scissors.
+/// write of each command (masks and inverted images), and clip rectangles as scissors. The
+/// immediate-mode GUI's draw list comes last, over every canvas.
 /// </summary>
 internal sealed class UIRenderer
 {
@@ -32,7 +33,8 @@ internal sealed class UIRenderer
     public void Draw(int width, int height)
     {
         var lists = UISystem.DrawLists;
-        if (lists.Count == 0 || width <= 0 || height <= 0) return;
+        var gui = GUI.drawList;
+        if ((lists.Count == 0 && gui.commandCount == 0) || width <= 0 || height <= 0) return;
         Quads.Flush();
         Rlgl.Viewport(0, 0, width, height);
         state.DepthTest(false);
@@ -48,6 +50,7 @@ internal sealed class UIRenderer
         currentStencil = UIStencilState.None;
         currentChannels = ColorWriteMask.All;
         for (int i = 0; i < lists.Count; i++) DrawList(lists[i]);
+        if (gui.commandCount > 0) DrawList(gui);
         Quads.Flush();
         Gl.Disable(Gl.StencilTest);
         Gl.StencilMask(0xFF);

@@ -1,49 +1,20 @@
 namespace Ashgrove.Engine.UI;
 
-/// <summary>
-/// A list of listeners called in order. A listener that throws is logged and the others still run;
-/// listeners added or removed during a call take effect from the next call.
-/// </summary>
+/// <summary>An event without a value: listeners are called in order.</summary>
 [Serializable]
-public class UIEvent
+public class UIEvent : UIEventBase
 {
-    [NonSerialized] private readonly List<Action> listeners = new();
-    [NonSerialized] private Action[] snapshot = Array.Empty<Action>();
-    [NonSerialized] private bool changed;
+    public void AddListener(Action call) => AddDelegate(call);
 
-    public int listenerCount => listeners.Count;
-
-    public void AddListener(Action call)
-    {
-        ArgumentNullException.ThrowIfNull(call);
-        listeners.Add(call);
-        changed = true;
-    }
-
-    public void RemoveListener(Action call)
-    {
-        if (listeners.Remove(call)) changed = true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        if (listeners.Count == 0) return;
-        listeners.Clear();
-        changed = true;
-    }
+    public void RemoveListener(Action call) => RemoveDelegate(call);
 
     public void Invoke()
     {
-        if (changed)
-        {
-            snapshot = listeners.ToArray();
-            changed = false;
-        }
-        foreach (var call in snapshot)
+        foreach (var call in Listeners())
         {
             try
             {
-                call();
+                ((Action)call)();
             }
             catch (Exception e)
             {

@@ -49,6 +49,7 @@ public sealed class DemoScriptHost : Behaviour
         lua.Start(null, () =>
         {
             lua.State.SetGlobal("host", gameObject);
+            CameraShakeGUIPanelLua.Register(lua.State);
             lua.StartEntryModule(module);
         });
     }

@@ -70,6 +70,16 @@ public class FrameOrderTests : IDisposable
         }
     }
 
+    private sealed class GuiProbe : MonoBehaviour
+    {
+        public Action<string> log = _ => { };
+
+        protected internal override void OnGUI()
+        {
+            if (Event.current!.type == EventType.Repaint) log("gui");
+        }
+    }
+
     private sealed class ProbeGraphic : Graphic
     {
         public Action<string> log = _ => { };
@@ -123,13 +133,16 @@ public class FrameOrderTests : IDisposable
                 phases.StartCoroutine(phases.EveryFrame());
                 phases.StartCoroutine(phases.AtEndOfFrame());
                 break;
+            case "gui":
+                new GameObject("Gui").AddComponent<GuiProbe>().log = Note;
+                break;
         }
     }
 
     [Theory]
-    [InlineData("ui,particles,audio,scripts")]
-    [InlineData("scripts,audio,particles,ui")]
-    [InlineData("audio,scripts,ui,particles")]
+    [InlineData("ui,particles,audio,scripts,gui")]
+    [InlineData("gui,scripts,audio,particles,ui")]
+    [InlineData("audio,scripts,gui,ui,particles")]
     public void EveryPhaseRunsInTheLoopsOrderWhateverWasTouchedFirst(string buildOrder)
     {
         EngineLoop.AddFrameEndHook(() => Note("frame end"));
@@ -142,7 +155,7 @@ public class FrameOrderTests : IDisposable
         host.Step();
 
         Assert.Equal(
-            new[] { "input", "audio", "update", "routine", "late", "tween", "ui", "particles", "render", "end of frame", "frame end" },
+            new[] { "input", "audio", "update", "routine", "late", "tween", "ui", "particles", "gui", "render", "end of frame", "frame end" },
             journal);
     }
 

@@ -14,18 +14,16 @@ public static class UIEventLua
     /// <summary>Members of an event without a value, on the class registered as <paramref name="name"/>.</summary>
     public static void Register<TEvent>(LuaState lua, string name) where TEvent : UIEvent, new() =>
         lua.Class<TEvent>(name)
+            .Base<UIEventBase>()
             .Constructor(() => new TEvent())
-            .Property("listenerCount", e => e.listenerCount)
             .Method("AddListener", (TEvent e, Action call) => e.AddListener(call))
-            .Method("RemoveAllListeners", (TEvent e) => e.RemoveAllListeners())
             .Method("Invoke", (TEvent e) => e.Invoke());
 
     /// <summary>Members of an event that carries a value.</summary>
     public static void Register<TEvent, T>(LuaState lua, string name) where TEvent : UIEvent<T>, new() =>
         lua.Class<TEvent>(name)
+            .Base<UIEventBase>()
             .Constructor(() => new TEvent())
-            .Property("listenerCount", e => e.listenerCount)
             .Method("AddListener", (TEvent e, Action<T> call) => e.AddListener(call))
-            .Method("RemoveAllListeners", (TEvent e) => e.RemoveAllListeners())
             .Method("Invoke", (TEvent e, T value) => e.Invoke(value));
 }
