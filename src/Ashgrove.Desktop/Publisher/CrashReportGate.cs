@@ -4,14 +4,13 @@ namespace Ashgrove.Desktop.Publisher;
 
 /// <summary>
 /// Decides which caught errors become reports: one per distinct error (its kind, message and
-/// top frame) for the life of the process, and at most <see cref="PerMinute"/> in any minute.
+/// top frame) for the life of the process, and at most <see cref="DesktopCrashReporter.CaughtPerMinute"/>
+/// in any minute.
 /// Errors the limit holds back are counted, and the count goes with the next report. Not
 /// thread-safe; the reporter holds its lock around it.
 /// </summary>
 internal sealed class CrashReportGate
 {
-    public const int PerMinute = 10;
-
     // Bounds the memory of a game that keeps making new messages; past it nothing new is reported.
     private const int MaxDistinct = 4096;
 
@@ -28,7 +27,7 @@ internal sealed class CrashReportGate
         var key = string.Join('\n', error.Kind.ToString(), error.Message, error.TopFrame);
         if (reported.Contains(key)) return false;
         while (recent.Count > 0 && now - recent.Peek() >= Window) recent.Dequeue();
-        if (recent.Count >= PerMinute || reported.Count >= MaxDistinct)
+        if (recent.Count >= DesktopCrashReporter.CaughtPerMinute || reported.Count >= MaxDistinct)
         {
             heldBack++;
             return false;

@@ -8,14 +8,17 @@ namespace Ashgrove.Desktop.Publisher;
 /// Crash reporting on the desktop: every error that nothing caught, and every distinct error
 /// that the engine or the script host caught and went on from (components, routines, posted
 /// work, scripts), becomes a JSON report in "crash_reports/" of the data folder, with the
-/// application id and the user id. Caught errors are reported once each and at most ten a minute
-/// (<see cref="CrashReportGate"/>). Report file names are made here from the time and a random
+/// application id and the user id. Caught errors are reported once each and at most
+/// <see cref="CaughtPerMinute"/> a minute (<see cref="CrashReportGate"/>). Report file names are made here from the time and a random
 /// part; no reported value goes into a path, and links' queries and secret-looking values are
 /// taken out of the texts.
 /// </summary>
 public sealed class DesktopCrashReporter : ICrashReporter, IDisposable
 {
     public const string Folder = "crash_reports";
+
+    /// <summary>The most caught errors reported in any minute.</summary>
+    public const int CaughtPerMinute = 10;
 
     private readonly object gate = new();
     private readonly TimeProvider clock;
