@@ -13,14 +13,6 @@ local function frames(n)
   for _ = 1, n do coroutine.yield() end
 end
 
-local function wait_for(find)
-  while true do
-    local hit = find()
-    if hit ~= nil then return hit end
-    coroutine.yield()
-  end
-end
-
 -- Shares `path` and waits for the answer; true or false, or "none" when nothing answers.
 local function share(path, waitFrames)
   local answer
@@ -42,7 +34,7 @@ function main()
     frames(3)
     local saved
     PhoneUtility.ScreenShot("", SHOT, function(_, ok) saved = ok end)
-    wait_for(function() return saved end)
+    while saved == nil do coroutine.yield() end
     local data = Application.persistentDataPath
     log("shared inside %s", tostring(share(data .. "/" .. SHOT, 10)))
 
