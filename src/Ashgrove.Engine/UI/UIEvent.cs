@@ -47,7 +47,7 @@ public class UIEvent
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                EngineLoop.Caught(CaughtErrorKind.Posted, e);
             }
         }
     }

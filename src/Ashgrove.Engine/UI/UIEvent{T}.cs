@@ -47,7 +47,7 @@ public class UIEvent<T>
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                EngineLoop.Caught(CaughtErrorKind.Posted, e);
             }
         }
     }

@@ -56,6 +56,7 @@ public class CaughtErrorTests : IDisposable
         { "Schedule", CaughtErrorKind.Posted, "" },
         { "FrameEnd", CaughtErrorKind.Posted, "" },
         { "Completion", CaughtErrorKind.Posted, "" },
+        { "Listener", CaughtErrorKind.Posted, "" },
     };
 
     [Theory]
@@ -77,6 +78,11 @@ public class CaughtErrorTests : IDisposable
                 var op = new AsyncOperation();
                 op.completedEvent += _ => thrower();
                 op.Complete();
+                break;
+            case "Listener":
+                var clicked = new Ashgrove.Engine.UI.UIEvent();
+                clicked.AddListener(thrower);
+                clicked.Invoke();
                 break;
         }
         host.Step(3);
