@@ -43,7 +43,7 @@ public sealed class DesktopFileOpener
         }
         catch (Win32Exception)
         {
-            return $"{Program} is not installed";
+            return Program == "xdg-open" ? "xdg-open is not installed (Debian package xdg-utils)" : $"{Program} is not installed";
         }
         if (process == null) return $"{Program} did not start";
         if (!process.WaitForExit(ExitWait))

@@ -183,7 +183,7 @@ public sealed class DesktopPlugin : INativePlugin
     }
 
     // Logged, and told to the player when there is a window to tell it in.
-    private static void Failed(string method, string logLine, string title, string reason)
+    private void Failed(string method, string logLine, string title, string reason)
     {
         Log.Warning($"{method}: {logLine}");
         if (EngineLoop.Backend != null) DesktopToast.Show(title, Capitalised(reason) + ".");
@@ -198,7 +198,9 @@ public sealed class DesktopPlugin : INativePlugin
         });
     }
 
-    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
+    // A sentence for the notice; a program's name keeps its own spelling.
+    private string Capitalised(string text) =>
+        text.Length == 0 || text.StartsWith(Opener.Program, StringComparison.Ordinal) ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
     private object? CheckPermission(string permission, string failText)
     {
