@@ -42,7 +42,7 @@ public class AsyncOperation : YieldInstruction
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            EngineLoop.Caught(CaughtErrorKind.Posted, e);
         }
     }
 

@@ -57,22 +57,36 @@ public static class EngineLoop
         Time.Advance(realDeltaSeconds);
         W.Backend?.PollInput();
         Input.EndPoll();
-        Safe(AudioStep);
+        Safe(AudioStep, CaughtErrorKind.Engine);
         RunPendingStarts();
         RunUpdate(W.Updating, late: false);
         RunScheduled();
         Routines.RunPhase();
         RunUpdate(W.LateUpdating, late: true);
-        Safe(TweenStep);
-        Safe(UIStep);
-        Safe(ParticleStep);
-        Safe(GUIStep);
+        Safe(TweenStep, CaughtErrorKind.Engine);
+        Safe(UIStep, CaughtErrorKind.Engine);
+        Safe(ParticleStep, CaughtErrorKind.Engine);
+        Safe(GUIStep, CaughtErrorKind.Engine);
         W.Backend?.Render();
         Routines.RunEndOfFrame();
         RunDestroys();
-        Safe(ScreenshotStep);
+        Safe(ScreenshotStep, CaughtErrorKind.Engine);
         RunFrameEndHooks();
         if (W.dirty) Compact();
+    }
+
+    /// <summary>Hands an error that was caught (and already logged) to the world's <see cref="EngineWorld.ErrorCaught"/> handlers.</summary>
+    public static void ReportCaught(CaughtError error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        W.AnnounceError(error);
+    }
+
+    /// <summary>Logs an exception that was caught where the game goes on, and announces it.</summary>
+    public static void Caught(CaughtErrorKind kind, Exception error)
+    {
+        Log.Exception(error);
+        W.AnnounceError(CaughtError.FromException(kind, error));
     }
 
     /// <summary>Queues work for the main thread from any thread; it runs in the next frame.</summary>
@@ -117,7 +131,7 @@ public static class EngineLoop
             for (int i = 0; i < count && i < hooks.Count; i++)
             {
                 var hook = hooks[i];
-                if (hook != null) Safe(hook);
+                if (hook != null) Safe(hook, CaughtErrorKind.Posted);
             }
         }
         finally
@@ -154,7 +168,7 @@ public static class EngineLoop
         Application.isFocused = hasFocus;
         foreach (var b in W.AllBehaviours.ToArray())
         {
-            if (b.isActiveAndEnabled) Safe(() => b.OnApplicationFocus(hasFocus));
+            if (b.isActiveAndEnabled) Safe(() => b.OnApplicationFocus(hasFocus), CaughtErrorKind.Component);
         }
     }
 
@@ -162,7 +176,7 @@ public static class EngineLoop
     {
         foreach (var b in W.AllBehaviours.ToArray())
         {
-            if (b.isActiveAndEnabled) Safe(() => b.OnApplicationPause(paused));
+            if (b.isActiveAndEnabled) Safe(() => b.OnApplicationPause(paused), CaughtErrorKind.Component);
         }
     }
 
@@ -170,7 +184,7 @@ public static class EngineLoop
     {
         foreach (var b in W.AllBehaviours.ToArray())
         {
-            if (b.isActiveAndEnabled) Safe(b.OnApplicationQuit);
+            if (b.isActiveAndEnabled) Safe(b.OnApplicationQuit, CaughtErrorKind.Component);
         }
         PlayerPrefs.Save();
     }
@@ -209,7 +223,7 @@ public static class EngineLoop
     {
         if (c.awoken || c.IsDestroyed) return;
         c.awoken = true;
-        Safe(c.Awake);
+        Safe(c.Awake, CaughtErrorKind.Component);
         if (c is Behaviour b && b.enabled && !c.IsDestroyed && c.gameObjectField.activeInHierarchy) Enable(b);
     }
 
@@ -217,7 +231,7 @@ public static class EngineLoop
     {
         if (b.enableCalled) return;
         b.enableCalled = true;
-        Safe(b.OnEnable);
+        Safe(b.OnEnable, CaughtErrorKind.Component);
         if (!b.started && !b.startQueued)
         {
             b.startQueued = true;
@@ -229,7 +243,7 @@ public static class EngineLoop
     {
         if (!b.enableCalled) return;
         b.enableCalled = false;
-        Safe(b.OnDisable);
+        Safe(b.OnDisable, CaughtErrorKind.Component);
     }
 
     internal static void Activate(GameObject go)
@@ -272,7 +286,7 @@ public static class EngineLoop
             b.startQueued = false;
             if (b.started || b.IsDestroyed || !b.isActiveAndEnabled) continue;
             b.started = true;
-            Safe(b.Start);
+            Safe(b.Start, CaughtErrorKind.Component);
         }
         W.PendingStarts.Clear();
     }
@@ -291,18 +305,18 @@ public static class EngineLoop
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Caught(CaughtErrorKind.Component, e);
             }
         }
     }
 
     private static void RunScheduled()
     {
-        while (W.Posted.TryDequeue(out var posted)) Safe(posted);
+        while (W.Posted.TryDequeue(out var posted)) Safe(posted, CaughtErrorKind.Posted);
         if (W.Scheduled.Count == 0) return;
         W.ScheduledRunning.AddRange(W.Scheduled);
         W.Scheduled.Clear();
-        foreach (var a in W.ScheduledRunning) Safe(a);
+        foreach (var a in W.ScheduledRunning) Safe(a, CaughtErrorKind.Posted);
         W.ScheduledRunning.Clear();
     }
 
@@ -366,7 +380,7 @@ public static class EngineLoop
         foreach (var c in go.components.ToArray())
         {
             if (c is Behaviour b) b.StopAllCoroutines();
-            if (c.awoken && !c.IsDestroyed) Safe(c.OnDestroy);
+            if (c.awoken && !c.IsDestroyed) Safe(c.OnDestroy, CaughtErrorKind.Component);
         }
     }
 
@@ -389,7 +403,7 @@ public static class EngineLoop
             b.StopAllCoroutines();
             if (b.awoken) Disable(b);
         }
-        if (c.awoken) Safe(c.OnDestroy);
+        if (c.awoken) Safe(c.OnDestroy, CaughtErrorKind.Component);
         c.IsDestroyed = true;
         c.IsDestroyPending = false;
         c.gameObjectField.components.Remove(c);
@@ -474,7 +488,7 @@ public static class EngineLoop
         return list.ToArray();
     }
 
-    internal static void Safe(Action a)
+    internal static void Safe(Action a, CaughtErrorKind kind)
     {
         try
         {
@@ -482,7 +496,7 @@ public static class EngineLoop
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            Caught(kind, e);
         }
     }
 }

@@ -63,6 +63,9 @@ public sealed class EngineWorld
     internal bool queriesHitTriggers = true;
     internal uint particleSeed = 0x9E3779B9;
     internal int vSyncCount = 1;
+    // A call-depth marker, not state: set only while this thread runs the error handlers.
+    [ThreadStatic]
+    private static bool announcingError;
 
     private EngineWorld(EngineServices? services)
     {
@@ -80,6 +83,32 @@ public sealed class EngineWorld
 
     /// <summary>Input polling and drawing; null in headless runs.</summary>
     public IEngineBackend? Backend { get; internal set; }
+
+    /// <summary>
+    /// Raised for every error that was caught and logged while this world ran (components,
+    /// routines, posted work, scripts), on the thread that caught it. An error inside a handler
+    /// is logged, never announced again.
+    /// </summary>
+    public event Action<CaughtError>? ErrorCaught;
+
+    internal void AnnounceError(CaughtError error)
+    {
+        var handlers = ErrorCaught;
+        if (handlers == null || announcingError) return;
+        announcingError = true;
+        try
+        {
+            handlers(error);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        finally
+        {
+            announcingError = false;
+        }
+    }
 
     /// <summary>
     /// Plugs the services that <paramref name="services"/> gives into this world (a window opened
@@ -117,7 +146,7 @@ public sealed class EngineWorld
         var world = new EngineWorld(services);
         current = world;
         ResetProcessWide();
-        foreach (var r in ResetHooks.ToArray()) EngineLoop.Safe(r);
+        foreach (var r in ResetHooks.ToArray()) EngineLoop.Safe(r, CaughtErrorKind.Engine);
         return world;
     }
 

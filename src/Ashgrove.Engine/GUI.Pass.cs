@@ -67,7 +67,7 @@ public static partial class GUI
         }
         catch (Exception x)
         {
-            Log.Exception(x);
+            EngineLoop.Caught(CaughtErrorKind.Component, x);
         }
         if (s.Groups.Count > 0)
         {

@@ -347,7 +347,7 @@ public sealed class GameObject : EngineObject
             }
             catch (TargetInvocationException e)
             {
-                Log.Exception(e.InnerException ?? e);
+                EngineLoop.Caught(CaughtErrorKind.Component, e.InnerException ?? e);
             }
         }
 

@@ -31,7 +31,7 @@ internal static class Routines
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                EngineLoop.Caught(CaughtErrorKind.Routine, e);
                 End(c);
                 return;
             }

@@ -18,7 +18,7 @@ public class GameScreenTests
     }
 
     // Share of pixels in the region (x, y from the top-left, as on screen) that match.
-    private static double Share(Texture2D shot, int x, int y, int w, int h, Func<Color32, bool> match)
+    internal static double Share(Texture2D shot, int x, int y, int w, int h, Func<Color32, bool> match)
     {
         var pixels = shot.GetPixels32();
         int hits = 0;

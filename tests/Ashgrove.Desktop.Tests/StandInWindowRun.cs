@@ -12,12 +12,15 @@ internal sealed class StandInWindowRun : IDisposable
     private readonly Process program;
     private readonly string logFile;
 
-    public StandInWindowRun(StandInScreen screen, string dataDir)
+    public StandInWindowRun(StandInScreen screen, string dataDir, string scene = "StandInDemo", IReadOnlyDictionary<string, string>? environment = null)
     {
         logFile = Path.Combine(dataDir, "log.txt");
         if (File.Exists(logFile)) File.Delete(logFile); // only this run's lines
-        program = screen.Start("dotnet", DesktopProcess.ProgramDll, "--platform", "android", "--scene", "StandInDemo", "--data-dir", dataDir);
+        program = screen.Start(environment ?? new Dictionary<string, string>(), "dotnet", DesktopProcess.ProgramDll, "--platform", "android", "--scene", scene, "--data-dir", dataDir);
     }
+
+    /// <summary>The log's warnings, in order.</summary>
+    public IReadOnlyList<string> Warnings => Entries.Where(e => e.Level == 'W').Select(e => e.Text).ToList();
 
     // Log file lines read "08:01:50.713 I message": time, level letter, text.
     private IReadOnlyList<(char Level, string Text)> Entries

@@ -8,15 +8,17 @@ namespace Ashgrove.Desktop.Platform;
 /// <summary>
 /// The device plugin's classes answered by the desktop: facts of this machine, the engine's
 /// clipboard, the identifier kept in the data folder, in-window dialogs and movies, links
-/// through the desktop, restart and quit. Calls come on the main thread.
+/// and shared files through the desktop's opener, restart and quit. Calls come on the main thread.
 /// </summary>
 public sealed class DesktopPlugin : INativePlugin
 {
     private readonly Dictionary<string, Dictionary<string, Func<object?[], object?>>> classes;
 
-    public DesktopPlugin(DesktopMoviePlayer? movies = null)
+    public DesktopPlugin(DesktopMoviePlayer? movies = null, DesktopFileOpener? opener = null)
     {
         Movies = movies ?? new DesktopMoviePlayer();
+        Opener = opener ?? new DesktopFileOpener();
+        Opener.LateFailure += OnLateFailure;
         classes = new()
         {
             [NativeClassNames.NAPI] = Napi(),
@@ -28,6 +30,9 @@ public sealed class DesktopPlugin : INativePlugin
     public DesktopDeviceId DeviceId { get; } = new();
 
     public DesktopMoviePlayer Movies { get; }
+
+    /// <summary>Opens what is shared and the settings place: files and folders of the data folder only.</summary>
+    public DesktopFileOpener Opener { get; }
 
     public DesktopPermissions? Permissions { get; init; }
 
@@ -77,7 +82,11 @@ public sealed class DesktopPlugin : INativePlugin
             Log.Info($"reportGEvent: {Arg<string>(a, 0, "reportGEvent")} {Arg<string>(a, 1, "reportGEvent")}");
             return null;
         },
-        ["shareImageWithSystem"] = a => Share(Arg<string>(a, 0, "shareImageWithSystem"), Arg<string>(a, 1, "shareImageWithSystem")),
+        ["shareImageWithSystem"] = a =>
+        {
+            Share(Arg<string>(a, 0, "shareImageWithSystem"), Arg<string>(a, 1, "shareImageWithSystem"));
+            return null;
+        },
         ["StartIntent"] = a => Open(Arg<string>(a, 0, "StartIntent")),
         ["playMovie"] = a =>
         {
@@ -118,8 +127,8 @@ public sealed class DesktopPlugin : INativePlugin
             Clipboard.text = Arg<string>(a, 0, "CopyToSystem");
             return null;
         },
-        ["ToSelfSetting"] = _ => OpenDataFolder(),
-        ["ShowSettings"] = _ => OpenDataFolder(),
+        ["ToSelfSetting"] = _ => OpenSettings("ToSelfSetting"),
+        ["ShowSettings"] = _ => OpenSettings("ShowSettings"),
         ["RestartApplication"] = _ => DoRestart(),
         ["ForceQuit"] = _ =>
         {
@@ -143,27 +152,55 @@ public sealed class DesktopPlugin : INativePlugin
         return null;
     }
 
-    private static object? Open(string url)
+    // Web and mail links go to the engine's link opener; file links only to what is in the data folder.
+    private object? Open(string url)
     {
         Log.Info($"Opening {url}");
-        Application.OpenURL(url);
+        if (!url.StartsWith("file:", StringComparison.OrdinalIgnoreCase)) Application.OpenURL(url);
+        else if (Opener.Open(url) is { } reason) Failed("Open", $"could not open {url}: {reason}", "Could not open the file", reason);
         return null;
     }
 
-    private static object? OpenDataFolder() => Open(new Uri(Application.persistentDataPath).AbsoluteUri);
+    /// <summary>
+    /// The app's own settings page on the desktop: the data folder in the file manager, where the
+    /// game keeps its preferences ("preferences", "playerprefs.json"), its log and its reports.
+    /// </summary>
+    private object? OpenSettings(string method)
+    {
+        var folder = Application.persistentDataPath;
+        Log.Info($"{method}: opening the data folder {folder}");
+        if (Opener.Open(folder) is { } reason) Failed(method, $"could not open the data folder {folder}: {reason}", "Could not open the settings", reason);
+        return null;
+    }
 
     /// <summary>The desktop's share sheet is the file's own viewer; null when shared, else the reason.</summary>
-    private static string? Share(string path, string title)
+    private string? Share(string path, string title)
     {
-        if (!File.Exists(path))
-        {
-            Log.Warning($"Share: no file at {path}");
-            return "missing";
-        }
         Log.Info($"Share: {title}");
-        Open(new Uri(Path.GetFullPath(path)).AbsoluteUri);
-        return null;
+        var reason = File.Exists(path) ? Opener.Open(path) : "there is no such file";
+        if (reason != null) Failed("Share", $"could not share '{path}': {reason}", "Could not share", reason);
+        return reason;
     }
+
+    // Logged, and told to the player when there is a window to tell it in.
+    private void Failed(string method, string logLine, string title, string reason)
+    {
+        Log.Warning($"{method}: {logLine}");
+        if (EngineLoop.Backend != null) DesktopToast.Show(title, Capitalised(reason) + ".");
+    }
+
+    private void OnLateFailure(string reason)
+    {
+        Log.Warning($"Opening: {reason}");
+        EngineLoop.Post(() =>
+        {
+            if (EngineLoop.Backend != null) DesktopToast.Show("Could not open", Capitalised(reason) + ".");
+        });
+    }
+
+    // A sentence for the notice; a program's name keeps its own spelling.
+    private string Capitalised(string text) =>
+        text.Length == 0 || text.StartsWith(Opener.Program, StringComparison.Ordinal) ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
     private object? CheckPermission(string permission, string failText)
     {

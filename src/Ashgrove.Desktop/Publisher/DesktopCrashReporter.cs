@@ -5,20 +5,35 @@ using Ashgrove.Shell.Engine;
 namespace Ashgrove.Desktop.Publisher;
 
 /// <summary>
-/// Crash reporting on the desktop: every error that nothing caught becomes a JSON report in
-/// "crash_reports/" of the data folder, with the application id and the user id. Report file
-/// names are made here from the time and a random part; no reported value goes into a path.
+/// Crash reporting on the desktop: every error that nothing caught, and every distinct error
+/// that the engine or the script host caught and went on from (components, routines, posted
+/// work, scripts), becomes a JSON report in "crash_reports/" of the data folder, with the
+/// application id and the user id. Caught errors are reported once each and at most
+/// <see cref="CaughtPerMinute"/> a minute (<see cref="CrashReportGate"/>). Report file names are made here from the time and a random
+/// part; no reported value goes into a path, and links' queries and secret-looking values are
+/// taken out of the texts.
 /// </summary>
 public sealed class DesktopCrashReporter : ICrashReporter, IDisposable
 {
     public const string Folder = "crash_reports";
 
+    /// <summary>The most caught errors reported in any minute.</summary>
+    public const int CaughtPerMinute = 10;
+
     private readonly object gate = new();
+    private readonly TimeProvider clock;
+    private readonly CrashReportGate caughtGate = new();
     private string folder = "";
     private string appId = "";
     private string userId = "";
     private bool debug;
     private bool hooked;
+    private EngineWorld? world;
+
+    public DesktopCrashReporter(TimeProvider? clock = null)
+    {
+        this.clock = clock ?? TimeProvider.System;
+    }
 
     public bool Started { get; private set; }
 
@@ -36,12 +51,15 @@ public sealed class DesktopCrashReporter : ICrashReporter, IDisposable
         Started = true;
     }
 
+    /// <summary>Errors that nothing caught, and those the running engine world catches, are reported from now on.</summary>
     public void EnableUncaughtErrorHandler()
     {
         if (hooked) return;
         hooked = true;
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
         TaskScheduler.UnobservedTaskException += OnUnobserved;
+        world = EngineWorld.Current;
+        world.ErrorCaught += OnCaught;
     }
 
     public void SetUserId(string userId)
@@ -54,32 +72,31 @@ public sealed class DesktopCrashReporter : ICrashReporter, IDisposable
     {
         ArgumentNullException.ThrowIfNull(error);
         if (!Started) return null;
-        string user;
-        lock (gate) user = userId;
-        var now = DateTimeOffset.UtcNow;
-        var report = new JsonObject
+        var report = NewReport(fatal);
+        report["type"] = error.GetType().FullName;
+        report["message"] = CrashReportScrubber.Clean(error.Message);
+        report["stack"] = CrashReportScrubber.Clean(error.ToString());
+        return Write(report, error.GetType().Name);
+    }
+
+    /// <summary>Reports an error that was caught, unless it was reported before or the minute's reports are used up; the path, or null. Any thread.</summary>
+    public string? Report(CaughtError error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        if (!Started) return null;
+        int heldBack;
+        lock (gate)
         {
-            ["app_id"] = appId,
-            ["user_id"] = user,
-            ["time"] = now.ToString("O"),
-            ["fatal"] = fatal,
-            ["type"] = error.GetType().FullName,
-            ["message"] = error.Message,
-            ["stack"] = error.ToString(),
-        };
-        var path = Path.Combine(folder, $"crash-{now:yyyyMMdd-HHmmss-fff}-{Guid.NewGuid().ToString("N")[..8]}.json");
-        try
-        {
-            Directory.CreateDirectory(folder);
-            AtomicFile.WriteAllText(path, report.ToJsonString(Ashgrove.Desktop.Publisher.PublisherFiles.Json));
+            if (!caughtGate.Admit(error, clock.GetUtcNow(), out heldBack)) return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Crash reporting: the report could not be written: {e.Message}");
-            return null;
-        }
-        if (debug) Log.Info($"Crash reporting: {error.GetType().Name} reported to {path}");
-        return path;
+        var report = NewReport(fatal: false);
+        report["kind"] = error.Kind.ToString();
+        report["type"] = error.Type;
+        report["message"] = CrashReportScrubber.Clean(error.Message);
+        report["top_frame"] = CrashReportScrubber.Clean(error.TopFrame);
+        report["stack"] = CrashReportScrubber.Clean(error.Stack);
+        report["held_back_before"] = heldBack;
+        return Write(report, $"{error.Kind} error");
     }
 
     public void Dispose()
@@ -88,7 +105,42 @@ public sealed class DesktopCrashReporter : ICrashReporter, IDisposable
         hooked = false;
         AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
         TaskScheduler.UnobservedTaskException -= OnUnobserved;
+        if (world != null) world.ErrorCaught -= OnCaught;
+        world = null;
     }
+
+    private JsonObject NewReport(bool fatal)
+    {
+        string user;
+        lock (gate) user = userId;
+        return new JsonObject
+        {
+            ["app_id"] = appId,
+            ["user_id"] = user,
+            ["time"] = clock.GetUtcNow().ToString("O"),
+            ["fatal"] = fatal,
+        };
+    }
+
+    private string? Write(JsonObject report, string what)
+    {
+        var now = clock.GetUtcNow();
+        var path = Path.Combine(folder, $"crash-{now:yyyyMMdd-HHmmss-fff}-{Guid.NewGuid().ToString("N")[..8]}.json");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            AtomicFile.WriteAllText(path, report.ToJsonString(PublisherFiles.Json));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Crash reporting: the report could not be written: {e.Message}");
+            return null;
+        }
+        if (debug) Log.Info($"Crash reporting: {what} reported to {path}");
+        return path;
+    }
+
+    private void OnCaught(CaughtError error) => Report(error);
 
     private void OnUnhandled(object? sender, UnhandledExceptionEventArgs e)
     {

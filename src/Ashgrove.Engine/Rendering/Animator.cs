@@ -263,7 +263,7 @@ public sealed class Animator : Behaviour
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            EngineLoop.Caught(CaughtErrorKind.Component, e);
         }
     }
 

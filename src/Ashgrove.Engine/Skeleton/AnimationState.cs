@@ -249,7 +249,7 @@ public sealed class AnimationState
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            EngineLoop.Caught(CaughtErrorKind.Posted, e);
         }
     }
 }

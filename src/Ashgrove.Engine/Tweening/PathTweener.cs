@@ -116,7 +116,7 @@ public sealed class PathTweener : Tweener
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e);
+                    EngineLoop.Caught(CaughtErrorKind.Posted, e);
                 }
             }
         }

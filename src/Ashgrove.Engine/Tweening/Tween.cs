@@ -429,7 +429,7 @@ public abstract class Tween
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            EngineLoop.Caught(CaughtErrorKind.Posted, e);
         }
     }
 }

@@ -66,7 +66,7 @@ internal static class TweenManager
                 catch (Exception e)
                 {
                     // A getter or setter that throws would throw every frame: the tween ends here.
-                    Log.Exception(e);
+                    EngineLoop.Caught(CaughtErrorKind.Engine, e);
                     t.KillNow();
                 }
             }

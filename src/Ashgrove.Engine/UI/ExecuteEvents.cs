@@ -40,7 +40,7 @@ public static class ExecuteEvents
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                EngineLoop.Caught(CaughtErrorKind.Component, e);
             }
         }
         return any;

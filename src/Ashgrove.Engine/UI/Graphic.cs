@@ -190,7 +190,7 @@ public abstract class Graphic : UIBehaviour
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e);
+                    EngineLoop.Caught(CaughtErrorKind.Component, e);
                 }
             }
         }

@@ -243,7 +243,7 @@ public class InputField : Selectable, IPointerClickHandler
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                EngineLoop.Caught(CaughtErrorKind.Posted, e);
                 return current;
             }
             if (c == '\0') return current;

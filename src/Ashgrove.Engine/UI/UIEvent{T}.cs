@@ -18,7 +18,7 @@ public class UIEvent<T> : UIEventBase
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                EngineLoop.Caught(CaughtErrorKind.Posted, e);
             }
         }
     }

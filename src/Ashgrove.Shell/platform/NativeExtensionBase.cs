@@ -96,7 +96,7 @@ public class NativeExtensionBase : Behaviour
             }
             catch (Exception e)
             {
-                Log.Exception(e);
+                EngineLoop.Caught(CaughtErrorKind.Posted, e);
             }
         }
     }

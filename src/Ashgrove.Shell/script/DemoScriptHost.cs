@@ -3,6 +3,8 @@ using Ashgrove.Engine;
 using Ashgrove.Engine.Documents;
 using Ashgrove.Shell.Audio;
 using Ashgrove.Shell.Battle;
+using Ashgrove.Shell.Engine;
+using Ashgrove.Shell.Publisher;
 using Ashgrove.Shell.Resource;
 using Ashgrove.Shell.Shell;
 
@@ -13,7 +15,8 @@ namespace Ashgrove.Shell.Script;
 /// tool scene started by name): brings up what the root would have (the resource system from the
 /// built-in manifest, the effect and sound containers), starts a script runtime of its own, sets
 /// the global <c>host</c> to this object and runs <see cref="module"/> with its <c>main</c>.
-/// When the game's root is present its resource system and containers are used as they are.
+/// Without the root, crash reporting is started here too. When the game's root is present its
+/// resource system and containers are used as they are.
 /// </summary>
 public sealed class DemoScriptHost : Behaviour
 {
@@ -43,6 +46,8 @@ public sealed class DemoScriptHost : Behaviour
             if (EffectManager.Instance.objectContainer == null) EffectManager.Instance.objectContainer = MakeContainer("Effects");
             if (AudioManager.Instance.objectContainer == null) AudioManager.Instance.objectContainer = MakeContainer("Sounds");
             drainsMainThreadQueue = true;
+            // A demo's errors are reported like the game's, when the host installed a reporter.
+            if (PublisherServices.CrashReporter != null) GameSDK.InitVantle(false);
         }
         lua = new LuaServer();
         lua.SetLoader(Game.LuasLoader);

@@ -27,7 +27,7 @@ public sealed class LuaServer : IDisposable
     public LuaServer()
     {
         if (!EngineLoop.IsMainThread) throw new InvalidOperationException("the script runtime is created on the main thread");
-        State = new LuaState { LogError = Log.Error };
+        State = new LuaState { LogError = ScriptError.Report };
         // Destroyed engine objects read as missing in scripts.
         State.SetAliveCheck<EngineObject>(EngineObject.IsAlive);
         State.SetModuleLoader(LoadModule);

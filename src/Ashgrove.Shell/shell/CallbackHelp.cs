@@ -35,7 +35,7 @@ public static class CallbackHelp
             }
             catch (Exception e)
             {
-                Ashgrove.Engine.Log.Exception(e);
+                Ashgrove.Engine.EngineLoop.Caught(Ashgrove.Engine.CaughtErrorKind.Posted, e);
             }
         }
     }
