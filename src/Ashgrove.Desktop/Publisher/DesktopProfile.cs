@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Ashgrove.Desktop.Platform;
 using Ashgrove.Engine;
 using Ashgrove.Shell.Shell;
 
@@ -64,9 +65,9 @@ public static class DesktopProfile
     {
         [Device] = new JsonObject
         {
-            ["os"] = Environment.OSVersion.Platform.ToString(),
-            ["os_version"] = Environment.OSVersion.VersionString,
-            ["region"] = RegionName(),
+            ["os"] = DesktopDeviceFacts.OSName(),
+            ["os_version"] = DesktopDeviceFacts.OSVersion(),
+            ["region"] = DesktopDeviceFacts.Country(),
             ["app_name"] = Application.productName,
             ["app_version"] = Application.version,
             ["app_language"] = CultureInfo.CurrentUICulture.Name,
@@ -83,18 +84,6 @@ public static class DesktopProfile
             ["third_party_nickname"] = "",
         },
     };
-
-    private static string RegionName()
-    {
-        try
-        {
-            return RegionInfo.CurrentRegion.Name;
-        }
-        catch (ArgumentException)
-        {
-            return "";
-        }
-    }
 
     /// <summary>True when the failure is one of reading the profile.</summary>
     public static bool IsReadFailure(Exception e) => e is IOException or UnauthorizedAccessException or JsonException;
