@@ -9,7 +9,7 @@ namespace Ashgrove.Shell.Privacy;
 /// The window's size is in the layout's units, up to 900 high; where the page (the screen's safe
 /// area) is smaller, as a landscape canvas of 720 units is, the window is scaled down as a whole
 /// to fit. Scaling keeps its rectangle, so the text wraps where it was measured and the title and
-/// the buttons stay on screen.
+/// the buttons stay on screen; what the clamped height cannot show scrolls inside the window.
 /// </summary>
 public sealed class PIPAlertWindow : PIPPage, ILayoutController
 {
@@ -37,7 +37,16 @@ public sealed class PIPAlertWindow : PIPPage, ILayoutController
     public void Show(string title, string content, Action? btn1Action, string? btn1Str, Action? btn2Action, string? btn2Str, bool shadowClose)
     {
         if (lbTitle != null) lbTitle.text = title ?? "";
-        if (lbContent != null) lbContent.text = content ?? "";
+        if (lbContent != null)
+        {
+            lbContent.text = content ?? "";
+            // A message longer than the window scrolls inside it; each showing starts at its top.
+            if (lbContent.transform.parent?.GetComponent<ScrollRect>() is { } scroll && scroll.content == lbContent.rectTransform)
+            {
+                scroll.StopMovement();
+                lbContent.rectTransform.anchoredPosition = Vector2.Zero;
+            }
+        }
 
         if (root != null)
         {

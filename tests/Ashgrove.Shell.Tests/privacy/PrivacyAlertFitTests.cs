@@ -71,6 +71,30 @@ public class PrivacyAlertFitTests
         Assert.Equal(1, copied);
     }
 
+    [Fact]
+    public void A_message_longer_than_the_window_scrolls_inside_it_and_each_showing_starts_at_its_top()
+    {
+        using var world = new PrivacyWorld();
+        world.OpenSettings();
+        var alert = world.Alert;
+        alert.Show("t", Long, null, null, null, null, true);
+        world.Frame();
+
+        var label = alert.lbContent!.rectTransform;
+        var scroll = label.parent!.GetComponent<ScrollRect>()!;
+        Assert.Same(label, scroll.content);
+        // The whole text is laid out, none of it cut: the view clips what does not fit.
+        Assert.Equal(alert.lbContent.preferredHeight, label.rect.height, 1);
+        Assert.True(label.rect.height > scroll.viewRect.rect.height);
+
+        scroll.verticalNormalizedPosition = 0; // scrolled to the end
+        world.Frame();
+        Assert.True(label.anchoredPosition.Y > 0);
+        alert.Close();
+        alert.Show("t", Long, null, null, null, null, true);
+        Assert.Equal(0f, label.anchoredPosition.Y);
+    }
+
     private static void AssertOnScreen(RectTransform rect, int width, int height, string what)
     {
         var corners = new Vector3[4];
