@@ -1,4 +1,6 @@
+using System.Text.Json.Nodes;
 using Ashgrove.Desktop.Platform;
+using Ashgrove.Desktop.Publisher;
 
 namespace Ashgrove.Desktop.Tests;
 
@@ -89,5 +91,34 @@ public class DeviceFactsTests
         Assert.Equal(OsRelease.Name(fields), DesktopDeviceFacts.OSName());
         Assert.Contains("Linux " + File.ReadAllText("/proc/sys/kernel/osrelease").Trim(), DesktopDeviceFacts.OSVersion());
         Assert.NotEqual("Unix", DesktopDeviceFacts.OSName());
+    }
+
+    [Fact]
+    public void A_profile_written_with_the_runtimes_platform_names_gets_the_machines_facts_and_keeps_edits()
+    {
+        using var world = new PublisherStandInWorld();
+        world.WritePublisherFile(PublisherFiles.Profile, """
+            { "device": { "os": "Unix", "os_version": "Unix 6.1.0.0", "region": "IV", "app_name": "Edited" },
+              "account": { "mobile": "13800000000" } }
+            """);
+        IReadOnlyDictionary<string, object?>? device = null;
+        world.Sdk.DeviceInfo.QueryPrivacyInfo(d => device = d, (c, m) => { });
+        world.Host.Step();
+
+        Assert.Equal(DesktopDeviceFacts.OSName(), device!["os"]);
+        Assert.Equal(DesktopDeviceFacts.OSVersion(), device["os_version"]);
+        Assert.Equal(DesktopDeviceFacts.Country(), device.TryGetValue("region", out var r) ? r : ""); // "" is held as nothing
+        Assert.Equal("Edited", device["app_name"]);
+        var stored = JsonNode.Parse(File.ReadAllText(world.PublisherFile(PublisherFiles.Profile)))!;
+        Assert.Equal(DesktopDeviceFacts.OSName(), (string?)stored["device"]!["os"]);
+        Assert.Equal("13800000000", (string?)stored["account"]!["mobile"]);
+
+        // A tester's own values are not facts to correct.
+        stored["device"]!["os"] = "Android";
+        stored["device"]!["region"] = "CN";
+        world.WritePublisherFile(PublisherFiles.Profile, stored.ToJsonString());
+        world.Sdk.DeviceInfo.QueryPrivacyInfo(d => device = d, (c, m) => { });
+        world.Host.Step();
+        Assert.Equal(("Android", "CN"), (device["os"], device["region"]));
     }
 }

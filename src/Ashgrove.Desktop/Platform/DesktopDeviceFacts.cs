@@ -3,6 +3,7 @@ using System.Net.NetworkInformation;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using System.Text.Json.Nodes;
 using Ashgrove.Engine;
 
 namespace Ashgrove.Desktop.Platform;
@@ -72,6 +73,30 @@ public static class DesktopDeviceFacts
     {
         if (OperatingSystem.IsLinux()) return OsRelease.Version(OsReleaseFields(), ReadFirstLine("/proc/sys/kernel/osrelease") ?? Environment.OSVersion.Version.ToString());
         return Environment.OSVersion.Version.ToString();
+    }
+
+    /// <summary>
+    /// Corrects the machine facts that earlier versions wrote into a profile's device section: the
+    /// runtime's platform family ("Unix", "Unix 6.1.0.0") for the system and its version, and the
+    /// invariant culture's "IV" for the region. Other values, a tester's edits included, stay.
+    /// True when something changed.
+    /// </summary>
+    public static bool RepairStaleFacts(JsonObject? device)
+    {
+        if (device == null) return false;
+        bool changed = false;
+        void Replace(string key, Func<string, bool> stale, Func<string> fact)
+        {
+            if (device[key] is JsonValue v && v.TryGetValue<string>(out var s) && stale(s))
+            {
+                device[key] = fact();
+                changed = true;
+            }
+        }
+        Replace("os", s => s == "Unix", OSName);
+        Replace("os_version", s => s.StartsWith("Unix ", StringComparison.Ordinal), OSVersion);
+        Replace("region", s => s == "IV", Country);
+        return changed;
     }
 
     private static Dictionary<string, string> OsReleaseFields()

@@ -48,8 +48,19 @@ public static class DesktopProfile
 
     private static JsonObject LoadOrCreate()
     {
-        if (File.Exists(PublisherFiles.PathOf(PublisherFiles.Profile))) return PublisherFiles.ReadObject(PublisherFiles.Profile);
+        if (File.Exists(PublisherFiles.PathOf(PublisherFiles.Profile)))
+        {
+            var stored = PublisherFiles.ReadObject(PublisherFiles.Profile);
+            if (DesktopDeviceFacts.RepairStaleFacts(stored[Device] as JsonObject)) TryWrite(stored);
+            return stored;
+        }
         var profile = Default();
+        TryWrite(profile);
+        return profile;
+    }
+
+    private static void TryWrite(JsonObject profile)
+    {
         try
         {
             PublisherFiles.WriteObject(PublisherFiles.Profile, profile);
@@ -58,7 +69,6 @@ public static class DesktopProfile
         {
             Log.Warning($"Publisher: the profile could not be written: {e.Message}");
         }
-        return profile;
     }
 
     private static JsonObject Default() => new()
