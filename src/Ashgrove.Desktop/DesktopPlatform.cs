@@ -18,5 +18,6 @@ public static class DesktopPlatform
         PlatformServices.Notifications = new DesktopNotifications();
         PlatformServices.Gallery = new DesktopGallery();
         PlatformServices.Permissions = permissions;
+        Ashgrove.Engine.Application.systemLanguage = DesktopDeviceFacts.SystemLanguage();
     }
 }

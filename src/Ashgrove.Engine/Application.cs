@@ -24,6 +24,13 @@ public static class Application
         set => S.internetReachability = value;
     }
 
+    /// <summary>The language of the device's user; a host sets it from the system's locale.</summary>
+    public static SystemLanguage systemLanguage
+    {
+        get => S.systemLanguage;
+        set => S.systemLanguage = value;
+    }
+
     public static string productName
     {
         get => S.productName;
@@ -130,6 +137,7 @@ public static class Application
         internal string builtinResourcesPath = Path.Combine(AppContext.BaseDirectory, "Resources");
         internal RuntimePlatform platform = CurrentDesktopPlatform();
         internal NetworkReachability internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        internal SystemLanguage systemLanguage = SystemLanguageCodes.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
         internal string productName = "Ashgrove";
         internal string companyName = "Ashgrove";
         internal string identifier = "com.ashgrove.tower";

@@ -34,11 +34,19 @@ internal sealed class DesktopProcess : IDisposable
 
     public string LogFile => Path.Combine(DataDir, "log.txt");
 
-    public (int ExitCode, string Output) Run(params string[] args)
+    public (int ExitCode, string Output) Run(params string[] args) => RunWith(new Dictionary<string, string?>(), args);
+
+    /// <summary>As <see cref="Run"/>, with these environment variables set (null removes one).</summary>
+    public (int ExitCode, string Output) RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment)
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         if (!args.Contains("--data-dir"))
         {
             psi.ArgumentList.Add("--data-dir");

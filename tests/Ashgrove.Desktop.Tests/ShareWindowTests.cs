@@ -34,11 +34,11 @@ public class ShareWindowTests
         try
         {
             using var screen = new StandInScreen();
-            var environment = new Dictionary<string, string>
+            var environment = new Dictionary<string, string?>
             {
                 ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH"),
             };
-            using var run = new StandInWindowRun(screen, data, "ShareDemo", environment);
+            using var run = new StandInWindowRun(screen, data, "ShareDemo", "standin: ", environment);
 
             run.WaitFor(@"^standin: shared inside true$", seconds: 30);
             run.WaitFor(@"^standin: shared outside false$");

@@ -34,14 +34,18 @@ internal sealed partial class StandInScreen : IDisposable
     /// <summary>Where <see cref="Capture"/> also writes its pictures (ASHGROVE_STANDIN_SHOTS), or null.</summary>
     public static string? ShotFolder => Environment.GetEnvironmentVariable("ASHGROVE_STANDIN_SHOTS") is { Length: > 0 } d ? d : null;
 
-    public Process Start(string file, params string[] args) => Start(new Dictionary<string, string>(), file, args);
+    public Process Start(string file, params string[] args) => StartWith(new Dictionary<string, string?>(), file, args);
 
-    /// <summary>Starts a program on this screen with <paramref name="environment"/> added to its environment.</summary>
-    public Process Start(IReadOnlyDictionary<string, string> environment, string file, params string[] args)
+    /// <summary>As <see cref="Start"/>, with these environment variables set (null removes one).</summary>
+    public Process StartWith(IReadOnlyDictionary<string, string?> environment, string file, params string[] args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (name, value) in environment) psi.Environment[name] = value;
+        foreach (var (name, value) in environment)
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         psi.Environment["DISPLAY"] = Display;
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };

@@ -102,7 +102,7 @@ public class StandInTests
         Assert.Equal("invite code 42", NativeExtension.TryCall("GetTextFromClipboard", null));
         Assert.Equal("invite code 42", Clipboard.text);
         Assert.True((int)NativeExtension.TryCall("GetDiskFreeSizeMB", null)! > 0);
-        Assert.Equal(System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName, NativeExtension.TryCall("GetLanguage", null));
+        Assert.Equal(Ashgrove.Desktop.Platform.DesktopDeviceFacts.Language(), NativeExtension.TryCall("GetLanguage", null)); // the locale's, tested in DeviceFactsTests
         Assert.Equal(false, NativeExtension.TryCall("IsMoviePlaying", null));
         Assert.Throws<MissingMethodException>(() => AndroidDevTools.CallJavaStatic(NativeClassNames.NAPI, "noSuchMethod"));
     }

@@ -11,12 +11,20 @@ internal sealed class StandInWindowRun : IDisposable
 {
     private readonly Process program;
     private readonly string logFile;
+    private readonly string prefix;
 
-    public StandInWindowRun(StandInScreen screen, string dataDir, string scene = "StandInDemo", IReadOnlyDictionary<string, string>? environment = null)
+    public StandInWindowRun(StandInScreen screen, string dataDir)
+        : this(screen, dataDir, "StandInDemo", "standin: ", new Dictionary<string, string?>())
     {
+    }
+
+    /// <summary>Another demo scene, whose own lines start with <paramref name="linePrefix"/>, in the given environment.</summary>
+    public StandInWindowRun(StandInScreen screen, string dataDir, string scene, string linePrefix, IReadOnlyDictionary<string, string?> environment)
+    {
+        prefix = linePrefix;
         logFile = Path.Combine(dataDir, "log.txt");
         if (File.Exists(logFile)) File.Delete(logFile); // only this run's lines
-        program = screen.Start(environment ?? new Dictionary<string, string>(), "dotnet", DesktopProcess.ProgramDll, "--platform", "android", "--scene", scene, "--data-dir", dataDir);
+        program = screen.StartWith(environment, "dotnet", DesktopProcess.ProgramDll, "--platform", "android", "--scene", scene, "--data-dir", dataDir);
     }
 
     /// <summary>The log's warnings, in order.</summary>
@@ -43,17 +51,17 @@ internal sealed class StandInWindowRun : IDisposable
     }
 
     /// <summary>The demo's own lines ("standin: ..."), in order.</summary>
-    public IReadOnlyList<string> Lines => Entries.Where(e => e.Text.StartsWith("standin: ", StringComparison.Ordinal)).Select(e => e.Text).ToList();
+    public IReadOnlyList<string> Lines => Entries.Where(e => e.Text.StartsWith(prefix, StringComparison.Ordinal)).Select(e => e.Text).ToList();
 
     public IReadOnlyList<string> Errors => Entries.Where(e => e.Level == 'E').Select(e => e.Text).ToList();
 
-    /// <summary>The first demo line that matches, once there is one.</summary>
-    public Match WaitFor(string pattern, double seconds = 15)
+    /// <summary>The first demo line that matches, once there is one; with <paramref name="since"/>, the first after that many lines.</summary>
+    public Match WaitFor(string pattern, double seconds = 15, int since = 0)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            foreach (var line in Lines)
+            foreach (var line in Lines.Skip(since))
             {
                 var m = Regex.Match(line, pattern);
                 if (m.Success) return m;

@@ -3,6 +3,7 @@ using System.Net.NetworkInformation;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
+using System.Text.Json.Nodes;
 using Ashgrove.Engine;
 
 namespace Ashgrove.Desktop.Platform;
@@ -10,21 +11,40 @@ namespace Ashgrove.Desktop.Platform;
 /// <summary>What the desktop can tell about itself in the plugin's terms.</summary>
 public static class DesktopDeviceFacts
 {
-    public static string Language() => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    /// <summary>The user's language as a lower-case ISO 639 code ("en"); "" when the locale names none.</summary>
+    public static string Language() => Locale().Language;
 
-    /// <summary>The region of the current culture; "" for the invariant culture, which names none.</summary>
-    public static string Country()
+    /// <summary>The user's region as an ISO 3166 code ("US") from the locale; "" when the locale names none.</summary>
+    public static string Country() => Locale().Territory;
+
+    /// <summary>The engine's language of the user, from the same locale.</summary>
+    public static SystemLanguage SystemLanguage()
     {
-        var culture = CultureInfo.CurrentCulture;
-        if (culture.Equals(CultureInfo.InvariantCulture) || string.IsNullOrEmpty(culture.Name)) return "";
+        var (language, territory) = Locale();
+        return SystemLanguageCodes.FromCode(language, territory);
+    }
+
+    /// <summary>
+    /// Language and territory of the POSIX locale when the environment names one (LC_ALL,
+    /// LC_MESSAGES, LANG), else of the current culture (Windows has no such variables).
+    /// </summary>
+    private static (string Language, string Territory) Locale()
+    {
+        var locale = PosixLocale.Current(Environment.GetEnvironmentVariable);
+        if (locale != null)
+            return PosixLocale.TryParse(locale, out var language, out var territory) ? (language, territory) : ("", "");
+        var culture = CultureInfo.CurrentUICulture;
+        if (string.IsNullOrEmpty(culture.Name)) return ("", "");
+        string region = "";
         try
         {
-            return new RegionInfo(culture.Name).TwoLetterISORegionName;
+            region = new RegionInfo(culture.Name).TwoLetterISORegionName;
         }
         catch (ArgumentException)
         {
-            return "";
+            // A neutral culture ("de") names no region.
         }
+        return (culture.TwoLetterISOLanguageName, region);
     }
 
     /// <summary>Free space of the drive that holds the data folder, in whole megabytes.</summary>
@@ -39,7 +59,73 @@ public static class DesktopDeviceFacts
         return (int)Math.Min(int.MaxValue, drive.AvailableFreeSpace / (1024 * 1024));
     }
 
-    public static string OSVersion() => RuntimeInformation.OSDescription;
+    /// <summary>The operating system's name: "Debian GNU/Linux" from the identification file on Linux.</summary>
+    public static string OSName()
+    {
+        if (OperatingSystem.IsWindows()) return "Windows";
+        if (OperatingSystem.IsMacOS()) return "macOS";
+        if (OperatingSystem.IsLinux()) return OsRelease.Name(OsReleaseFields());
+        return RuntimeInformation.OSDescription;
+    }
+
+    /// <summary>The operating system's version: on Linux the release and the kernel, "12 (bookworm), Linux 6.1.0-18-amd64".</summary>
+    public static string OSVersion()
+    {
+        if (OperatingSystem.IsLinux()) return OsRelease.Version(OsReleaseFields(), ReadFirstLine("/proc/sys/kernel/osrelease") ?? Environment.OSVersion.Version.ToString());
+        return Environment.OSVersion.Version.ToString();
+    }
+
+    /// <summary>
+    /// Corrects the machine facts that earlier versions wrote into a profile's device section: the
+    /// runtime's platform family ("Unix", "Unix 6.1.0.0") for the system and its version, and the
+    /// invariant culture's "IV" for the region. Other values, a tester's edits included, stay.
+    /// True when something changed.
+    /// </summary>
+    public static bool RepairStaleFacts(JsonObject? device)
+    {
+        if (device == null) return false;
+        bool changed = false;
+        void Replace(string key, Func<string, bool> stale, Func<string> fact)
+        {
+            if (device[key] is JsonValue v && v.TryGetValue<string>(out var s) && stale(s))
+            {
+                device[key] = fact();
+                changed = true;
+            }
+        }
+        Replace("os", s => s == "Unix", OSName);
+        Replace("os_version", s => s.StartsWith("Unix ", StringComparison.Ordinal), OSVersion);
+        Replace("region", s => s == "IV", Country);
+        return changed;
+    }
+
+    private static Dictionary<string, string> OsReleaseFields()
+    {
+        foreach (var file in OsRelease.Files)
+        {
+            try
+            {
+                if (File.Exists(file)) return OsRelease.Parse(File.ReadAllText(file));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"DesktopDeviceFacts: {file} cannot be read: {e.Message}");
+            }
+        }
+        return new Dictionary<string, string>();
+    }
+
+    private static string? ReadFirstLine(string file)
+    {
+        try
+        {
+            return File.Exists(file) ? File.ReadLines(file).FirstOrDefault()?.Trim() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     public static string CachePath()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Ashgrove.Desktop.Platform;
 using Ashgrove.Engine;
 using Ashgrove.Shell.Shell;
 
@@ -47,8 +48,19 @@ public static class DesktopProfile
 
     private static JsonObject LoadOrCreate()
     {
-        if (File.Exists(PublisherFiles.PathOf(PublisherFiles.Profile))) return PublisherFiles.ReadObject(PublisherFiles.Profile);
+        if (File.Exists(PublisherFiles.PathOf(PublisherFiles.Profile)))
+        {
+            var stored = PublisherFiles.ReadObject(PublisherFiles.Profile);
+            if (DesktopDeviceFacts.RepairStaleFacts(stored[Device] as JsonObject)) TryWrite(stored);
+            return stored;
+        }
         var profile = Default();
+        TryWrite(profile);
+        return profile;
+    }
+
+    private static void TryWrite(JsonObject profile)
+    {
         try
         {
             PublisherFiles.WriteObject(PublisherFiles.Profile, profile);
@@ -57,16 +69,15 @@ public static class DesktopProfile
         {
             Log.Warning($"Publisher: the profile could not be written: {e.Message}");
         }
-        return profile;
     }
 
     private static JsonObject Default() => new()
     {
         [Device] = new JsonObject
         {
-            ["os"] = Environment.OSVersion.Platform.ToString(),
-            ["os_version"] = Environment.OSVersion.VersionString,
-            ["region"] = RegionName(),
+            ["os"] = DesktopDeviceFacts.OSName(),
+            ["os_version"] = DesktopDeviceFacts.OSVersion(),
+            ["region"] = DesktopDeviceFacts.Country(),
             ["app_name"] = Application.productName,
             ["app_version"] = Application.version,
             ["app_language"] = CultureInfo.CurrentUICulture.Name,
@@ -83,18 +94,6 @@ public static class DesktopProfile
             ["third_party_nickname"] = "",
         },
     };
-
-    private static string RegionName()
-    {
-        try
-        {
-            return RegionInfo.CurrentRegion.Name;
-        }
-        catch (ArgumentException)
-        {
-            return "";
-        }
-    }
 
     /// <summary>True when the failure is one of reading the profile.</summary>
     public static bool IsReadFailure(Exception e) => e is IOException or UnauthorizedAccessException or JsonException;

@@ -128,6 +128,7 @@ public static class LuaBinder
     [
         ApplicationLua.Register,
         lua => lua.Enum<RuntimePlatform>("RuntimePlatform"),
+        SystemLanguageLua.Register,
         ScreenLua.Register,
         QualitySettingsLua.Register,
         SystemInfoLua.Register,

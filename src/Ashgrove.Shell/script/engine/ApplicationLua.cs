@@ -15,6 +15,7 @@ public static class ApplicationLua
             .StaticProperty("isPlaying", () => Application.isPlaying)
             .StaticProperty("isFocused", () => Application.isFocused)
             .StaticProperty("internetReachability", () => Application.internetReachability)
+            .StaticProperty("systemLanguage", () => Application.systemLanguage)
             .StaticProperty("productName", () => Application.productName)
             .StaticProperty("identifier", () => Application.identifier)
             .StaticProperty("version", () => Application.version)
