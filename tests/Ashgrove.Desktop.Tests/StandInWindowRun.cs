@@ -11,12 +11,20 @@ internal sealed class StandInWindowRun : IDisposable
 {
     private readonly Process program;
     private readonly string logFile;
+    private readonly string prefix;
 
     public StandInWindowRun(StandInScreen screen, string dataDir)
+        : this(screen, dataDir, "standin: ", "--platform", "android", "--scene", "StandInDemo")
     {
+    }
+
+    /// <summary>The program with these arguments; <see cref="Lines"/> are the log lines that start with <paramref name="prefix"/> ("" for all).</summary>
+    public StandInWindowRun(StandInScreen screen, string dataDir, string prefix, params string[] args)
+    {
+        this.prefix = prefix;
         logFile = Path.Combine(dataDir, "log.txt");
         if (File.Exists(logFile)) File.Delete(logFile); // only this run's lines
-        program = screen.Start("dotnet", DesktopProcess.ProgramDll, "--platform", "android", "--scene", "StandInDemo", "--data-dir", dataDir);
+        program = screen.Start("dotnet", [DesktopProcess.ProgramDll, .. args, "--data-dir", dataDir]);
     }
 
     // Log file lines read "08:01:50.713 I message": time, level letter, text.
@@ -39,8 +47,8 @@ internal sealed class StandInWindowRun : IDisposable
         }
     }
 
-    /// <summary>The demo's own lines ("standin: ..."), in order.</summary>
-    public IReadOnlyList<string> Lines => Entries.Where(e => e.Text.StartsWith("standin: ", StringComparison.Ordinal)).Select(e => e.Text).ToList();
+    /// <summary>The demo's own lines ("standin: ..."), or those with the prefix given, in order.</summary>
+    public IReadOnlyList<string> Lines => Entries.Where(e => e.Text.StartsWith(prefix, StringComparison.Ordinal)).Select(e => e.Text).ToList();
 
     public IReadOnlyList<string> Errors => Entries.Where(e => e.Level == 'E').Select(e => e.Text).ToList();
 
