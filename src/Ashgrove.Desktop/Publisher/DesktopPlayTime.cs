@@ -8,8 +8,8 @@ using Ashgrove.Shell.Engine;
 namespace Ashgrove.Desktop.Publisher;
 
 /// <summary>
-/// A verified minor's play time for the day, counted in real time while the game runs (a pause or
-/// the time scale does not stop it). The count is kept in the publisher state, so a restart goes
+/// A verified minor's play time for the day, counted in real time while the game runs (a pause,
+/// the time scale or a long frame does not stop it). The count is kept in the publisher state, so a restart goes
 /// on where it was and a new day starts afresh. When it runs out, the SDK shows its own prompt and
 /// then tells the play-time handler so, with AutoPopup set.
 /// </summary>
@@ -26,7 +26,8 @@ public sealed class DesktopPlayTime : Behaviour
 
     private DesktopPublisherSdk? sdk;
     private double sinceSave;
-    private float promptAge;
+    private double lastRealTime;
+    private double promptAge;
 
     /// <summary>The play-time prompt once play time has run out.</summary>
     public Canvas? Prompt { get; private set; }
@@ -47,6 +48,7 @@ public sealed class DesktopPlayTime : Behaviour
             EngineObject.DontDestroyOnLoad(go);
             clock = go.AddComponent<DesktopPlayTime>();
             clock.sdk = sdk;
+            clock.lastRealTime = Time.realtimeSinceStartupAsDouble;
             sdk.PlayTimeClock = clock;
         }
         clock!.Announce();
@@ -82,7 +84,9 @@ public sealed class DesktopPlayTime : Behaviour
     protected override void Update()
     {
         if (sdk == null || Told) return;
-        float dt = Time.unscaledDeltaTime;
+        double now = Time.realtimeSinceStartupAsDouble;
+        double dt = Math.Max(0, now - lastRealTime);
+        lastRealTime = now;
         if (Prompt != null)
         {
             promptAge += dt;
