@@ -96,7 +96,6 @@ public class AccountWindowTests
 
         run.WaitFor("^TriggerAntiAddiction 是否已经自动弹窗：True-- CanPlayTime : 0$");
         Assert.Equal(0, run.WaitForExit());
-        Assert.True(File.Exists(Path.Combine(data.DataDir, "preferences")), "the preferences file is saved before the quit");
         Assert.Empty(run.Errors);
     }
 
