@@ -38,27 +38,24 @@ public class AccountWindowTests
 
         var account = run.WaitForPoint("^game: menu Account" + Point, seconds: 90);
         var privacy = run.WaitForPoint("^game: menu Privacy" + Point);
-        screen.Click(account);
-        run.WaitFor("^game: account panel, signed in as guest$");
+        ClickUntil(screen, run, account, "^game: account panel, signed in as guest$");
         var thirdApp = run.WaitForPoint("^game: account ThirdApp" + Point);
         var close = run.WaitForPoint("^game: account Close" + Point);
         var panel = screen.Capture("account-1-panel");
         Assert.True(Share(panel, thirdApp.X - 70, thirdApp.Y + 22, 140, Purple) > 0.8, "the third-app button is drawn where it is logged");
 
-        screen.Click(thirdApp);
-        run.WaitFor("^game: account signed in as third app$");
+        ClickUntil(screen, run, thirdApp, "^game: account signed in as third app$");
         run.WaitFor("^Publisher: logged in as ThirdApp$");
         screen.Capture("account-2-signed-in");
-        screen.Click(close);
 
         // The privacy center is built now, after the sign-in: its settings page hears the login at once.
-        screen.Click(privacy);
-        run.WaitFor("^game: privacy center$");
+        // (Nothing lies under the panel's close button once the panel is gone, so a second try is harmless.)
+        ClickUntil(screen, run, close, "^game: privacy center$", then: privacy);
         run.WaitFor("^PIP Login Suc$");
         var entry = run.WaitForPoint("^game: privacy entry 授权记录" + Point);
         Assert.InRange(entry.Y, 40, StandInScreen.Height - 140);
         screen.Capture("account-3-privacy");
-        screen.Click(entry);
+        ClickUntil(screen, run, entry, "^game: privacy (unbind offered|nothing to unbind) at");
 
         var unbind = run.WaitForPoint("^game: privacy unbind offered" + Point);
         var page = screen.Capture("account-4-unbind");
@@ -74,10 +71,9 @@ public class AccountWindowTests
         using var screen = new StandInScreen();
         using var run = new StandInWindowRun(screen, data.DataDir, "", "--platform", "android", "--play-time-seconds", "5");
 
-        screen.Click(run.WaitForPoint("^game: menu Account" + Point, seconds: 90));
+        ClickUntil(screen, run, run.WaitForPoint("^game: menu Account" + Point, seconds: 90), "^game: account panel, signed in as guest$");
         var verify = run.WaitForPoint("^game: account RealNameVerify" + Point);
-        screen.Click(verify);
-        run.WaitFor("^game: account real-name verification$");
+        ClickUntil(screen, run, verify, "^game: account real-name verification$");
         run.WaitFor("^Publisher: real-name verification shown$");
 
         // The stand-in's choice sits in the middle of the window; "Verified minor" 80 units below the centre.
@@ -85,18 +81,45 @@ public class AccountWindowTests
         Thread.Sleep(300); // drawn
         var choice = screen.Capture("minor-1-verification");
         Assert.True(Share(choice, minor.X - 100, minor.Y + 22, 200, c => Near(c, ButtonBlue)) > 0.9, "the stand-in's minor button");
-        screen.Click(minor);
-
-        run.WaitFor("^RealNameVerified onSuc isAdult:False$");
+        ClickUntil(screen, run, minor, "^RealNameVerified onSuc isAdult:False$");
         run.WaitFor("^game: account real name minor$");
         run.WaitFor("^TriggerAntiAddiction 是否已经自动弹窗：False-- CanPlayTime : 5$");
         run.WaitFor("^Publisher: play time is over for today, prompt shown$", seconds: 20);
-        var prompt = screen.Capture("minor-2-prompt");
-        Assert.True(Share(prompt, 300, 360, 60, c => Near(c, new Color32(38, 38, 46, 255))) > 0.9, "the play-time prompt's box");
+        // Logged in the frame that makes it; on screen once that frame is drawn, for two seconds.
+        bool PromptDrawn() => Share(screen.Capture("minor-2-prompt"), 300, 360, 60, c => Near(c, new Color32(38, 38, 46, 255))) > 0.9;
+        bool drawn = PromptDrawn();
+        for (int i = 0; i < 8 && !drawn; i++)
+        {
+            Thread.Sleep(100);
+            drawn = PromptDrawn();
+        }
+        Assert.True(drawn, "the play-time prompt's box");
 
         run.WaitFor("^TriggerAntiAddiction 是否已经自动弹窗：True-- CanPlayTime : 0$");
         Assert.Equal(0, run.WaitForExit());
         Assert.Empty(run.Errors);
+    }
+
+    // A click can be lost on a busy machine (pressed and released within one frame): click again
+    // until the line that the click leads to is logged.
+    private static void ClickUntil(StandInScreen screen, StandInWindowRun run, (int X, int Y) at, string pattern, (int X, int Y)? then = null)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            screen.Click(at);
+            if (then is { } next)
+            {
+                Thread.Sleep(300);
+                screen.Click(next);
+            }
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < 4)
+            {
+                if (run.Lines.Any(l => System.Text.RegularExpressions.Regex.IsMatch(l, pattern))) return;
+                Thread.Sleep(100);
+            }
+            Assert.True(attempt < 2, $"three clicks at {at} did not lead to '{pattern}':\n{string.Join("\n", run.Lines)}");
+        }
     }
 
     // Share of the pixels of one row (from x, width w, at height y from the bottom) that match.
