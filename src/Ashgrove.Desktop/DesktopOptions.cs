@@ -8,7 +8,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: Ashgrove.Desktop [--headless] [--frames N] [--data-dir DIR] [--content DIR] [--platform android] " +
-        "[--gateway URL] [--log FILE] [--scene NAME] [--screenshot FILE]";
+        "[--gateway URL] [--log FILE] [--scene NAME] [--screenshot FILE] [--play-time-seconds N]";
 
     public bool Headless { get; private set; }
 
@@ -29,6 +29,9 @@ public sealed class DesktopOptions
 
     public string? Screenshot { get; private set; }
 
+    /// <summary>A verified minor's daily play time in the publisher stand-in, for trying its end; null keeps the usual 90 minutes.</summary>
+    public int? PlayTimeSeconds { get; private set; }
+
     /// <summary>Parses the arguments; on a bad one returns null and the reason.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -48,13 +51,12 @@ public sealed class DesktopOptions
                     o.Headless = true;
                     break;
                 case "--frames":
-                    var n = Value();
-                    if (!int.TryParse(n, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                    {
-                        error = $"--frames needs a positive whole number, got '{n}'";
-                        return null;
-                    }
+                    if (PositiveNumber(arg, Value(), out error) is not int frames) return null;
                     o.Frames = frames;
+                    break;
+                case "--play-time-seconds":
+                    if (PositiveNumber(arg, Value(), out error) is not int seconds) return null;
+                    o.PlayTimeSeconds = seconds;
                     break;
                 case "--data-dir":
                     if ((o.DataDir = Value()) == null) return Missing(arg, out error);
@@ -100,6 +102,14 @@ public sealed class DesktopOptions
             }
         }
         return o;
+    }
+
+    private static int? PositiveNumber(string option, string? text, out string? error)
+    {
+        error = null;
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+        error = $"{option} needs a positive whole number, got '{text}'";
+        return null;
     }
 
     private static DesktopOptions? Missing(string option, out string error)

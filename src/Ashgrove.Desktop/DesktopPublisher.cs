@@ -17,7 +17,7 @@ public static class DesktopPublisher
         // A reporter of an earlier install stops listening, so that one error makes one report.
         installedReporter?.Dispose();
         installedReporter = new DesktopCrashReporter();
-        PublisherServices.Sdk = new DesktopPublisherSdk();
+        PublisherServices.Sdk = new DesktopPublisherSdk(options.PlayTimeSeconds ?? Publisher.DesktopRealName.MinorPlayTime);
         PublisherServices.CrashReporter = installedReporter;
     }
 }

@@ -11,13 +11,13 @@ internal sealed class PublisherStandInWorld : IDisposable
 {
     public static readonly Vector2 Centre = new(640, 360);
 
-    public PublisherStandInWorld(string? dataFolder = null)
+    public PublisherStandInWorld(string? dataFolder = null, DesktopOptions? options = null)
     {
         ShellReset.Register();
         Host = new HeadlessHost(dataFolder);
         Screen.width = 1280;
         Screen.height = 720;
-        DesktopPublisher.Install(new DesktopOptions());
+        DesktopPublisher.Install(options ?? new DesktopOptions());
         Sdk = (DesktopPublisherSdk)PublisherServices.Sdk!;
         Crash = (DesktopCrashReporter)PublisherServices.CrashReporter!;
     }

@@ -27,6 +27,15 @@ internal sealed class StandInWindowRun : IDisposable
         program = screen.StartWith(environment, "dotnet", DesktopProcess.ProgramDll, "--platform", "android", "--scene", scene, "--data-dir", dataDir);
     }
 
+    /// <summary>The program with these arguments; <see cref="Lines"/> are the log lines that start with <paramref name="prefix"/> ("" for all).</summary>
+    public StandInWindowRun(StandInScreen screen, string dataDir, string prefix, params string[] args)
+    {
+        this.prefix = prefix;
+        logFile = Path.Combine(dataDir, "log.txt");
+        if (File.Exists(logFile)) File.Delete(logFile); // only this run's lines
+        program = screen.Start("dotnet", [DesktopProcess.ProgramDll, .. args, "--data-dir", dataDir]);
+    }
+
     /// <summary>The log's warnings, in order.</summary>
     public IReadOnlyList<string> Warnings => Entries.Where(e => e.Level == 'W').Select(e => e.Text).ToList();
 
@@ -50,7 +59,7 @@ internal sealed class StandInWindowRun : IDisposable
         }
     }
 
-    /// <summary>The demo's own lines ("standin: ..."), in order.</summary>
+    /// <summary>The demo's own lines ("standin: ..."), or those with the prefix given, in order.</summary>
     public IReadOnlyList<string> Lines => Entries.Where(e => e.Text.StartsWith(prefix, StringComparison.Ordinal)).Select(e => e.Text).ToList();
 
     public IReadOnlyList<string> Errors => Entries.Where(e => e.Level == 'E').Select(e => e.Text).ToList();

@@ -7,6 +7,7 @@ local lang = require("game.lang")
 local settings = require("game.settings")
 local levels = require("game.levels")
 local reward = require("game.reward")
+local account_panel = require("game.account_panel")
 
 local M = {}
 
@@ -183,10 +184,16 @@ function M.open_privacy(m)
     local center = privacy_center()
     if center ~= nil then
         log("privacy center")
+        account_panel.follow_privacy(center)
         center:OpenSetting()
     else
         ui.toast(m.root.transform, lang.get("privacy_none"))
     end
+end
+
+-- Accounts: signing in and out, and real-name verification.
+function M.open_account(m)
+    account_panel.fill(open_panel(m, "Account", 640, 520, "account"))
 end
 
 function M.watch_reward(m)
@@ -258,10 +265,13 @@ function M.open(parent, on_play)
     local col = { { "Start", "start", "primary", function() M.play(m, newest) end },
         { "Levels", "levels", "green", function() M.open_levels(m) end },
         { "Settings", "settings", "blue", function() M.open_settings(m) end },
-        { "Privacy", "privacy", "plain", function() M.open_privacy(m) end } }
+        { "Privacy", "privacy", "plain", function() M.open_privacy(m) end },
+        { "Account", "account", "purple", function() M.open_account(m) end } }
     for i, b in ipairs(col) do
         ui.button(root, b[1], { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 340, 76 }, pos = { 64, 60 - (i - 1) * 92 } }, b[2], b[4], { style = b[3], size = i == 1 and 34 or 28 })
     end
+
+    account_panel.announce(root, "menu", { "Privacy", "Account" })
 
     local tips = ui.panel(root, "Tips", { anchor = { 0.5, 0, 0.5, 0 }, pivot = { 0.5, 0 }, size = { 540, 150 }, pos = { 40, 24 } }, { 0.99, 0.97, 0.9, 0.94 }, { 0.5, 0.42, 0.3 })
     ui.text(tips.transform, "Title", { anchor = { 0, 1, 1, 1 }, pivot = { 0.5, 1 }, size = { -40, 40 }, pos = { 0, -8 } }, "tips_title", { size = 26, align = TextAnchor.MiddleLeft })

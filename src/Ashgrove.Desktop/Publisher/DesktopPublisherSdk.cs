@@ -12,8 +12,10 @@ public sealed class DesktopPublisherSdk : IPublisherSdk, IPublisherSdkCore, IPub
 {
     private DesktopPublisherState? state;
 
-    public DesktopPublisherSdk()
+    public DesktopPublisherSdk(int playTimeSeconds = DesktopRealName.MinorPlayTime)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(playTimeSeconds);
+        PlayTimeAllowance = playTimeSeconds;
         EventLog = new DesktopEventLog();
         GameReport = new DesktopGameReport(EventLog);
         RealName = new DesktopRealName(this);
@@ -28,6 +30,15 @@ public sealed class DesktopPublisherSdk : IPublisherSdk, IPublisherSdkCore, IPub
 
     /// <summary>This run's session id, set once the SDK has started.</summary>
     public string SsID { get; private set; } = "";
+
+    /// <summary>Seconds a verified minor may play each day.</summary>
+    public int PlayTimeAllowance { get; }
+
+    /// <summary>The player's local day, which play time is counted for (an allowance is per day as the player lives it); tests move it.</summary>
+    public Func<DateOnly> Today { get; set; } = () => DateOnly.FromDateTime(TimeZoneInfo.ConvertTimeFromUtc(DateTime.UtcNow, TimeZoneInfo.Local));
+
+    /// <summary>The running count of a verified minor's play time, or null.</summary>
+    public DesktopPlayTime? PlayTimeClock { get; internal set; }
 
     public DesktopEventLog EventLog { get; }
 
@@ -53,18 +64,16 @@ public sealed class DesktopPublisherSdk : IPublisherSdk, IPublisherSdkCore, IPub
     IPublisherAgreements IPublisherSdk.Agreements => Agreements;
     IPublisherMainThread IPublisherSdk.MainThread => this;
 
-    /// <summary>Starts in the next frame: the install id is made once and kept; then the player is logged in as the profile says.</summary>
+    /// <summary>
+    /// Starts in the next frame: the install id is made once and kept; then the player is logged
+    /// in as the profile says, and a verified minor's play time goes on counting.
+    /// </summary>
     public void Init(Action<PublisherSdkInitInfo> onSuccess, Action<int, string> onFailure) => Post(() =>
     {
         try
         {
-            var s = DesktopPublisherState.Load();
-            state = s;
-            if (s.InstallId.Length == 0)
-            {
-                s.InstallId = Guid.NewGuid().ToString("N");
-                s.Save();
-            }
+            state = DesktopPublisherState.Load();
+            state.EnsureInstallId();
         }
         catch (Exception e) when (DesktopProfile.IsReadFailure(e))
         {
@@ -74,6 +83,7 @@ public sealed class DesktopPublisherSdk : IPublisherSdk, IPublisherSdkCore, IPub
         SsID = Guid.NewGuid().ToString("N");
         onSuccess(new PublisherSdkInitInfo(SystemInfo.deviceUniqueIdentifier, State.InstallId, SsID, State.InstallId));
         Account.LogIn();
+        if (State.RealName == DesktopRealName.Minor) DesktopPlayTime.Begin(this);
     });
 
     public void Post(Action action)

@@ -9,14 +9,17 @@ namespace Ashgrove.Desktop.Publisher;
 /// <summary>
 /// Real-name verification on the desktop: the flow is an in-window choice of the outcome
 /// (verified adult, verified minor, failure); the outcome is remembered and answers the device
-/// check. A verified minor gets a play-time notice with the time left today.
+/// check. A verified minor's daily play time is counted down (<see cref="DesktopPlayTime"/>).
 /// </summary>
 public sealed class DesktopRealName(DesktopPublisherSdk sdk) : IPublisherRealName
 {
     public const int FailureCode = 1;
 
-    /// <summary>Play time a minor has left after verifying, in seconds.</summary>
+    /// <summary>Play time a minor has each day unless the program is told otherwise, in seconds.</summary>
     public const int MinorPlayTime = 90 * 60;
+
+    public const string Adult = "adult";
+    public const string Minor = "minor";
 
     public Action<PublisherPlayTimeResult>? PlayTimeHandler { get; set; }
 
@@ -42,8 +45,8 @@ public sealed class DesktopRealName(DesktopPublisherSdk sdk) : IPublisherRealNam
         var box = OverlayBuilder.Panel("Box", dim.transform, new Color(0.15f, 0.15f, 0.18f, 1f), new Vector2(760, 300));
         OverlayBuilder.Label("Title", box.transform, "实名认证 Real-name verification", 30, new Vector2(720, 50), new Vector2(0, 100));
         OverlayBuilder.Label("Message", box.transform, "Choose the outcome of the publisher's verification.", 22, new Vector2(720, 60), new Vector2(0, 30));
-        AdultButton = OverlayBuilder.Button("Adult", box.transform, "Verified adult", new Vector2(220, 60), new Vector2(-240, -80), () => Choose("adult"));
-        MinorButton = OverlayBuilder.Button("Minor", box.transform, "Verified minor", new Vector2(220, 60), new Vector2(0, -80), () => Choose("minor"));
+        AdultButton = OverlayBuilder.Button("Adult", box.transform, "Verified adult", new Vector2(220, 60), new Vector2(-240, -80), () => Choose(Adult));
+        MinorButton = OverlayBuilder.Button("Minor", box.transform, "Verified minor", new Vector2(220, 60), new Vector2(0, -80), () => Choose(Minor));
         FailButton = OverlayBuilder.Button("Fail", box.transform, "Failure", new Vector2(220, 60), new Vector2(240, -80), () => Choose(""));
     }
 
@@ -59,7 +62,7 @@ public sealed class DesktopRealName(DesktopPublisherSdk sdk) : IPublisherRealNam
             onFailure(FailureCode, $"the verification record cannot be read: {e.Message}");
             return;
         }
-        onSuccess(state.RealName == "adult", state.RealName.Length > 0);
+        onSuccess(state.RealName == Adult, state.RealName.Length > 0);
     });
 
     private void Choose(string outcome)
@@ -69,12 +72,13 @@ public sealed class DesktopRealName(DesktopPublisherSdk sdk) : IPublisherRealNam
         Overlay = null;
         sdk.State.RealName = outcome;
         sdk.State.Save();
+        if (outcome != Minor) DesktopPlayTime.End(sdk);
         if (outcome.Length == 0)
         {
             GlobalFailHandler?.Invoke(FailureCode, "the player did not pass real-name verification");
             return;
         }
-        GlobalSuccessHandler?.Invoke(outcome == "adult");
-        if (outcome == "minor") PlayTimeHandler?.Invoke(new PublisherPlayTimeResult(MinorPlayTime, false));
+        GlobalSuccessHandler?.Invoke(outcome == Adult);
+        if (outcome == Minor) DesktopPlayTime.Begin(sdk);
     }
 }

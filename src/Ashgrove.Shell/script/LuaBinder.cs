@@ -37,6 +37,7 @@ public static class LuaBinder
         NativeExtensionLua.Register,
         GameSDKLua.Register,
         SDKAccountLua.Register,
+        SDKLoginLua.Register,
         LoginResultDataLua.Register,
         VelmoraSDK_SignInWithAppleLua.Register,
         RewardAdLua.Register,

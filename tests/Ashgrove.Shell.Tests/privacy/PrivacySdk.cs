@@ -39,6 +39,12 @@ internal sealed class PrivacySdk : IPublisherSdk, IPublisherAccount, IPublisherD
 
     public void RaiseLoginFailure(int code, string message, int mode) => LoginFailed?.Invoke(code, message, mode);
 
+    public PublisherUser? User => null;
+
+    public void Login(PublisherLoginType type, Action<PublisherUser> onSuccess, Action<int, string> onFailure) => Calls.Add($"Account.Login {type}");
+
+    public void Logout(Action onDone) => Calls.Add("Account.Logout");
+
     public void QueryAccountInfo(Action<IReadOnlyDictionary<string, object?>> onSuccess, Action<int, string> onFailure)
     {
         Calls.Add("Account.QueryAccountInfo");

@@ -82,6 +82,24 @@ internal sealed class RecordingPublisherSdk : IPublisherSdk, IPublisherSdkCore, 
     public void Purchase(string contentType, string contentName, string contentId, int contentCount, string paymentChannel, string currency, bool isSuccess, int currencyAmount) =>
         Record($"GameReport.Purchase {contentType}|{contentName}|{contentId}|{contentCount}|{paymentChannel}|{currency}|{isSuccess}|{currencyAmount}");
 
+    public PublisherUser? User { get; set; }
+
+    public (Action<PublisherUser> Success, Action<int, string> Failure)? Signing { get; private set; }
+
+    public Action? SigningOut { get; private set; }
+
+    public void Login(PublisherLoginType type, Action<PublisherUser> onSuccess, Action<int, string> onFailure)
+    {
+        Record($"Account.Login {type}");
+        Signing = (onSuccess, onFailure);
+    }
+
+    public void Logout(Action onDone)
+    {
+        Record("Account.Logout");
+        SigningOut = onDone;
+    }
+
     public void QueryAccountInfo(Action<IReadOnlyDictionary<string, object?>> onSuccess, Action<int, string> onFailure) => Record("Account.QueryAccountInfo");
 
     public void CloseAccount(Action<string> onSuccess, Action<int, string> onFailure) => Record("Account.CloseAccount");
