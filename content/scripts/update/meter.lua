@@ -7,13 +7,13 @@ Meter.__index = Meter
 Meter.VERSION_SHARE = 0.1
 Meter.MANIFEST_SHARE = 0.1
 
--- The estimate waits for this much downloading (seconds), so the first burst does not set it.
-Meter.ETA_WARMUP = 1.5
--- The smoothed rate forgets older samples over about this many seconds.
-Meter.RATE_TIME = 3
--- Shortest interval between two rate samples, and between two changes of the shown estimate.
+-- The speed behind the estimate is the average over about the last WINDOW seconds, sampled at
+-- most every SAMPLE_INTERVAL; nothing is shown before WARMUP seconds of downloading, and the shown
+-- figure changes at most every REFRESH seconds.
+Meter.WINDOW = 5
 Meter.SAMPLE_INTERVAL = 0.25
-Meter.ETA_REFRESH = 0.5
+Meter.WARMUP = 1.5
+Meter.REFRESH = 0.5
 -- Nothing new for this long (seconds) and the estimate is withdrawn until bytes move again.
 Meter.STALL_TIME = 3
 
@@ -53,37 +53,30 @@ function Meter:speed_text(format)
 end
 
 -- Takes the bytes done of total at time now (seconds); returns the seconds left, or nil while an
--- estimate would mean nothing (too early, nothing moving yet, or nothing left).
+-- estimate would mean nothing (too early, nothing moving, or nothing left).
 function Meter:sample(done, total, now)
-    if self.t0 == nil then
-        self.t0, self.done0, self.last_t, self.last_done = now, done, now, done
-        self.moved_t, self.moved_done = now, done
-        return nil
+    -- The first report, or a failed file that went back to where it started: measure afresh.
+    if self.samples == nil or done < self.last_done then
+        self.samples, self.last_done, self.moved_t = { { now, done } }, done, now
+        return self.eta
     end
-    if done ~= self.moved_done then self.moved_t, self.moved_done = now, done end
-    -- A failed file goes back to where it started: that is not a negative speed.
-    if done < self.last_done then self.last_done = done end
-    -- Time spent before the first byte (a question, a slow answer) says nothing about the speed.
-    if done <= self.done0 then self.t0, self.done0 = now, done end
-    if done >= total then
+    local s = self.samples
+    if done ~= self.last_done then self.moved_t, self.last_done = now, done end
+    -- Until the first bytes come, waiting (a question, a slow answer) says nothing about the speed.
+    if #s == 1 and done == s[1][2] then s[1][1] = now end
+    if done >= total or now - self.moved_t >= Meter.STALL_TIME then
         self.eta = nil
         return nil
     end
-    local dt = now - self.last_t
-    if now - self.t0 < Meter.ETA_WARMUP or dt < Meter.SAMPLE_INTERVAL then return self.eta end
-
-    if self.rate == nil or self.rate <= 0 then
-        -- The first rate is the average so far; after that, samples are smoothed.
-        self.rate = (done - self.done0) / (now - self.t0)
-    else
-        local a = 1 - math.exp(-dt / Meter.RATE_TIME)
-        self.rate = self.rate + a * ((done - self.last_done) / dt - self.rate)
-    end
-    self.last_t, self.last_done = now, done
-    if self.rate <= 0 or now - self.moved_t >= Meter.STALL_TIME then
+    if now - s[#s][1] >= Meter.SAMPLE_INTERVAL then s[#s + 1] = { now, done } end
+    while #s > 2 and now - s[2][1] >= Meter.WINDOW do table.remove(s, 1) end
+    local span = now - s[1][1]
+    if span < Meter.WARMUP then return self.eta end
+    local rate = (done - s[1][2]) / span
+    if rate <= 0 then
         self.eta = nil
-    elseif self.eta == nil or now - (self.eta_t or 0) >= Meter.ETA_REFRESH then
-        self.eta, self.eta_t = (total - done) / self.rate, now
+    elseif self.eta == nil or now - self.eta_t >= Meter.REFRESH then
+        self.eta, self.eta_t = (total - done) / rate, now
     end
     return self.eta
 end
