@@ -114,14 +114,14 @@ internal sealed class UpdateScreenWorld : IDisposable
     /// <summary>One frame, as long as the real time since the last one.</summary>
     public void Step()
     {
+        double now = Now, delta = Math.Clamp(now - last, 0.001, 0.25);
+        last = now;
         if (window != null)
         {
-            window.RunFrames(1);
+            window.RunFrames(1, delta);
             return;
         }
-        double now = Now;
-        Host.Step(1, (float)Math.Clamp(now - last, 0.001, 0.25));
-        last = now;
+        Host.Step(1, (float)delta);
         FramePacing.Wait(TimeSpan.FromMilliseconds(2));
     }
 

@@ -48,8 +48,20 @@ end
 
 -- Each new file starts with an empty speed text; the last one measured stays until the next.
 function Meter:speed_text(format)
-    if format ~= nil and format ~= "" then self.speed = format end
+    if format ~= nil and format ~= "" then
+        self.speed = format
+    elseif self.speed == "" and self.rate ~= nil and self.rate > 0 then
+        -- Every file so far was too short for the driver to time: the meter's own speed, written alike.
+        return Meter.speed_format(self.rate)
+    end
     return self.speed
+end
+
+-- Bytes per second as the driver writes a speed: megabytes of 1048576 bytes, below one as KB (x 1000).
+function Meter.speed_format(bytes_per_second)
+    local mb = bytes_per_second / 1048576
+    if mb < 1 then return string.format("%.1fKB/S", mb * 1000) end
+    return string.format("%.1fMB/S", mb)
 end
 
 -- Takes the bytes done of total at time now (seconds); returns the seconds left, or nil while an
@@ -73,6 +85,7 @@ function Meter:sample(done, total, now)
     local span = now - s[1][1]
     if span < Meter.WARMUP then return self.eta end
     local rate = (done - s[1][2]) / span
+    self.rate = rate
     if rate <= 0 then
         self.eta = nil
     elseif self.eta == nil or now - self.eta_t >= Meter.REFRESH then

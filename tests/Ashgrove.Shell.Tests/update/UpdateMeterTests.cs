@@ -86,6 +86,17 @@ public sealed class UpdateMeterTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_speed_from_the_driver_the_meter_shows_its_own()
+    {
+        Run(512, 6000, 2);
+        Assert.Equal("500.0KB/S", world.Lua.DoString("return m:speed_text('')", "t"));
+        Run(2048, 60000, 6);
+        Assert.Equal("2.0MB/S", world.Lua.DoString("return m:speed_text('')", "t"));
+        // Once the driver has timed a file, its text is the one held.
+        Assert.Equal("1.5MB/S", world.Lua.DoString("m:speed_text('1.5MB/S'); return m:speed_text('')", "t"));
+    }
+
+    [Fact]
     public void A_steady_download_is_estimated_after_a_warm_up_and_follows_a_change_of_speed()
     {
         Assert.Null(Run(100, 6000, 1.4));
