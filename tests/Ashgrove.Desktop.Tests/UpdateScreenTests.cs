@@ -32,11 +32,10 @@ public sealed partial class UpdateScreenTests
     {
         // Slow answers at each step: the checks take a while, and every file waits before it comes
         // (the packs come first, then 31 scripts of a few kilobytes each).
-        using var service = new UpdateServerProcess(UpdateProcess.Releases,
+        using var world = new UpdateScreenWorld(
             "--fault", "latency=400,path=/api/ver/get", "--fault", "latency=400,path=/content/rv2/windows/fat*",
             "--fault", "latency=400,path=/content/*/bundle/battle.*", "--fault", "latency=2000,path=/content/*/bundle/update_art.*",
             "--fault", "latency=100,path=/content/*/files/*");
-        using var world = new UpdateScreenWorld(service.BaseUrl);
         var frames = new List<Frame>();
         var overflow = new List<string>();
         bool finished = world.StepUntil(() => world.Lines.Contains("auto_update: Finish 0.00"), eachFrame: () =>
@@ -78,8 +77,7 @@ public sealed partial class UpdateScreenTests
     [Fact]
     public void APackThatKeepsFailingIsNamedAndRetryingFinishesTheUpdate()
     {
-        using var service = new UpdateServerProcess(UpdateProcess.Releases, "--fault", "status=500,path=/content/*/bundle/battle.*,count=3");
-        using var world = new UpdateScreenWorld(service.BaseUrl);
+        using var world = new UpdateScreenWorld("--fault", "status=500,path=/content/*/bundle/battle.*,count=3");
         Assert.True(world.StepUntil(() => UpdateScreenWorld.HasDialog), string.Join("\n", world.Lines));
 
         Assert.Equal("下载失败：资源包 battle", UpdateScreenWorld.Text(Dialog + "Title"));
@@ -97,8 +95,7 @@ public sealed partial class UpdateScreenTests
     {
         var script = Directory.GetFiles(Path.Combine(UpdateProcess.Releases, "content", "rv2", "windows", "files")).Select(Path.GetFileName).First()!;
         string key = script[..script.IndexOf('.')];
-        using var service = new UpdateServerProcess(UpdateProcess.Releases, "--fault", $"status=500,path=/content/*/files/{key}.*");
-        using var world = new UpdateScreenWorld(service.BaseUrl);
+        using var world = new UpdateScreenWorld("--fault", $"status=500,path=/content/*/files/{key}.*");
         Assert.True(world.StepUntil(() => UpdateScreenWorld.HasDialog), string.Join("\n", world.Lines));
 
         Assert.Equal(key, world.Hander.LastInfo);
@@ -118,11 +115,7 @@ public sealed partial class UpdateScreenTests
     [Fact]
     public void ARunThatDoesNotFitSaysHowMuchSpaceItNeedsAndOffersRetryOrPlay()
     {
-        // The version check never answers, so the run waits there while the stage is reported.
-        using var service = new UpdateServerProcess(UpdateProcess.Releases, "--fault", "stall=0,path=/api/ver/get");
-        using var world = new UpdateScreenWorld(service.BaseUrl);
-        Updater.httpTimeout = 120;
-        Assert.True(world.StepUntil(() => world.Lines.Contains("auto_update: FetchVersion 0.10")));
+        using var world = UpdateScreenWorld.WaitingAtTheVersionCheck();
 
         (string Info, string Zh, string En)[] cases =
         [
@@ -159,10 +152,7 @@ public sealed partial class UpdateScreenTests
     [Fact]
     public void TheRetryQuestionNamesThePackOrCountsTheScriptsStillToCome()
     {
-        using var service = new UpdateServerProcess(UpdateProcess.Releases, "--fault", "stall=0,path=/api/ver/get");
-        using var world = new UpdateScreenWorld(service.BaseUrl);
-        Updater.httpTimeout = 120;
-        Assert.True(world.StepUntil(() => world.Lines.Contains("auto_update: FetchVersion 0.10")));
+        using var world = UpdateScreenWorld.WaitingAtTheVersionCheck();
 
         static XFat.File Script(int i) => new() { name = $"{i:x32}", checksum = (uint)i };
         var pack = new XFat.Pack { name = "battle", checksum = 9 };

@@ -58,8 +58,7 @@ public sealed class UpdateScreenWindowTests
     [WindowFact]
     public void TheRetryQuestionAndTheNotEnoughSpaceChoiceAreDrawnInsideTheirPanel()
     {
-        using var service = new UpdateServerProcess(UpdateProcess.Releases, "--fault", "status=500,path=/content/*/bundle/battle.*");
-        using var world = new UpdateScreenWorld(service.BaseUrl, inWindow: true);
+        using var world = new UpdateScreenWorld(inWindow: true, "--fault", "status=500,path=/content/*/bundle/battle.*");
         Assert.True(world.StepUntil(() => UpdateScreenWorld.HasDialog), string.Join("\n", world.Lines));
         Assert.Equal("Download failed: the battle pack", UpdateScreenWorld.Text(Panel + "/TitleEn"));
         AssertDialogDrawnInsideItsPanel(world, "retry");

@@ -14,7 +14,8 @@ namespace Ashgrove.Desktop.Tests;
 /// The game's update screen (its own entry module and screen scripts, from the content source)
 /// in this process, on a 1280 x 720 canvas, updating a device whose built-in content is empty
 /// from an update service over the releases the desktop build published: every pack and script of
-/// the release is downloaded. Frames run on real time, headless or in a window.
+/// the release is downloaded. The update service runs with the world, with the given options
+/// (such as faults). Frames run on real time, headless or in a window.
 /// </summary>
 internal sealed class UpdateScreenWorld : IDisposable
 {
@@ -32,42 +33,76 @@ internal sealed class UpdateScreenWorld : IDisposable
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "ashgrove-screen-" + Guid.NewGuid().ToString("N"));
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly UpdateServerProcess service;
     private readonly RaylibHost? window;
     private double last;
 
-    public UpdateScreenWorld(string gateway, bool inWindow = false)
+    public UpdateScreenWorld(params string[] serviceOptions)
+        : this(false, serviceOptions)
     {
-        var builtin = Path.Combine(root, "builtin");
-        Directory.CreateDirectory(builtin);
-        ShellReset.Register();
-        Host = new HeadlessHost(Path.Combine(root, "data"));
-        if (inWindow) window = new RaylibHost();
-        Screen.width = 1280;
-        Screen.height = 720;
-        Application.platform = RuntimePlatform.WindowsPlayer;
-        Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Application.streamingAssetsPath = builtin;
-        Application.builtinResourcesPath = builtin;
-        File.WriteAllBytes(Path.Combine(builtin, XFat.name), new XFat.XFatInfo().ToUtf8Bytes());
-        GameConfig.Gateway = gateway;
-        GamePrefs.Load();
-        XRes.InitializeOrRecover(false);
-        BuildCanvas();
+    }
 
-        Lua = new LuaServer();
-        Lua.SetLoader((string fn, ref string _) =>
+    public UpdateScreenWorld(bool inWindow, params string[] serviceOptions)
+    {
+        service = new UpdateServerProcess(UpdateProcess.Releases, serviceOptions);
+        // A world that cannot start leaves no service process behind.
+        try
         {
-            // The game itself stays out: the screen's "play" ends at its own ready notice.
-            var path = Path.Combine(Scripts, fn.Replace('.', '/') + ".lua");
-            return !fn.StartsWith("game.", StringComparison.Ordinal) && File.Exists(path) ? File.ReadAllBytes(path) : null;
-        });
-        Lua.Start(null, null);
-        Lua.State.DoString(KeepHanders, "keep_handers");
-        Lua.State.DoString(File.ReadAllText(Path.Combine(Scripts, "auto_update.lua")), "auto_update");
-        Lua.State.DoString("main()", "boot");
+            var builtin = Path.Combine(root, "builtin");
+            Directory.CreateDirectory(builtin);
+            ShellReset.Register();
+            Host = new HeadlessHost(Path.Combine(root, "data"));
+            if (inWindow) window = new RaylibHost();
+            Screen.width = 1280;
+            Screen.height = 720;
+            Application.platform = RuntimePlatform.WindowsPlayer;
+            Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+            Application.streamingAssetsPath = builtin;
+            Application.builtinResourcesPath = builtin;
+            File.WriteAllBytes(Path.Combine(builtin, XFat.name), new XFat.XFatInfo().ToUtf8Bytes());
+            GameConfig.Gateway = service.BaseUrl;
+            GamePrefs.Load();
+            XRes.InitializeOrRecover(false);
+            BuildCanvas();
+
+            Lua = new LuaServer();
+            Lua.SetLoader((string fn, ref string _) =>
+            {
+                // The game itself stays out: the screen's "play" ends at its own ready notice.
+                var path = Path.Combine(Scripts, fn.Replace('.', '/') + ".lua");
+                return !fn.StartsWith("game.", StringComparison.Ordinal) && File.Exists(path) ? File.ReadAllBytes(path) : null;
+            });
+            Lua.Start(null, null);
+            Lua.State.DoString(KeepHanders, "keep_handers");
+            Lua.State.DoString(File.ReadAllText(Path.Combine(Scripts, "auto_update.lua")), "auto_update");
+            Lua.State.DoString("main()", "boot");
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>A run that waits at the version check, which never answers, while a test reports stages by hand.</summary>
+    public static UpdateScreenWorld WaitingAtTheVersionCheck()
+    {
+        var world = new UpdateScreenWorld("--fault", "stall=0,path=/api/ver/get");
+        try
+        {
+            // The version request goes out after this; it must not time out while the test runs.
+            Updater.httpTimeout = 120;
+            Assert.True(world.StepUntil(() => world.Lines.Contains("auto_update: FetchVersion 0.10")), string.Join("\n", world.Lines));
+            return world;
+        }
+        catch
+        {
+            world.Dispose();
+            throw;
+        }
+    }
 
     public LuaServer Lua { get; }
 
@@ -188,9 +223,10 @@ internal sealed class UpdateScreenWorld : IDisposable
     public void Dispose()
     {
         Updater.Clear();
-        Lua.Dispose();
+        Lua?.Dispose();
         window?.Dispose();
-        Host.Dispose();
+        Host?.Dispose();
+        service.Dispose();
         try
         {
             Directory.Delete(root, recursive: true);
