@@ -94,7 +94,8 @@ local function failing_entry()
     local left = hander.FailingFiles
     if left == 1 then return S.lines("failing_scripts_left_one") end
     if left > 1 then return S.lines("failing_scripts_left", left) end
-    -- Named only by LastInfo: loose files are named by their module key, 32 hex digits.
+    -- Named only by LastInfo: the content build names every loose file by its module key (32 hex
+    -- digits) and every pack by the name its author gave it.
     local name = hander.LastInfo or ""
     if #name == 32 and name:match("^%x+$") then return S.lines("failing_scripts") end
     return S.lines("failing_pack", name)
