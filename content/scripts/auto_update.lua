@@ -9,7 +9,10 @@ print("_KESTRANE", _KESTRANE)
 
 local GAME_MODULE = "game.main"
 local BACKDROP = "update/art/backdrop"
+local MEGABYTE = 1048576
 
+-- The screen's modules, loaded by main once the update driver is known to be there.
+local S, Meter
 local screen
 local hander
 local game_started = false
@@ -46,12 +49,12 @@ end
 
 local begin_update
 
--- After a failed or refused update: try again, or play with what is on the device.
-local function offer_choice(title_key)
+-- After a failed or refused update: try again (a new run), or play with what is on the device.
+local function offer_choice(title_key, detail_key, detail_args)
     print("auto_update: choice shown: retry or play (" .. title_key .. ")")
     if not screen then return end
     screen:set_text(title_key)
-    screen:dialog(title_key, nil, "LagNet_detail", nil, {
+    screen:dialog(title_key, nil, detail_key or "LagNet_detail", detail_args, {
         { "retry", nil, function() print("auto_update: retry chosen"); begin_update() end },
         { "play", nil, function() print("auto_update: play chosen"); start_game() end },
     })
@@ -71,6 +74,33 @@ local function show_new_client(url)
     })
 end
 
+-- The release does not fit: the info text holds the megabytes it needs.
+local function offer_disk_choice(info)
+    local mb = tonumber(tostring(info or ""):match("^%s*(%d+%.?%d*)"))
+    if mb == nil then
+        offer_choice("DiskFull", "DiskFull_detail_unknown")
+        return
+    end
+    -- Rounded up, so the player never frees a little too little.
+    offer_choice("DiskFull", "DiskFull_detail", { string.format("%.1f", math.ceil(mb * 10) / 10) })
+end
+
+-- What the retry question is about, in both languages, as a player knows it: a pack by its name,
+-- loose files as the game's scripts with how many are still to come.
+local function failing_entry()
+    if hander.FailingPack ~= "" then
+        return S.lines("failing_pack", hander.FailingPack)
+    end
+    local left = hander.FailingFiles
+    if left == 1 then return S.lines("failing_scripts_left_one") end
+    if left > 1 then return S.lines("failing_scripts_left", left) end
+    -- Named only by LastInfo: the content build names every loose file by its module key (32 hex
+    -- digits) and every pack by the name its author gave it.
+    local name = hander.LastInfo or ""
+    if #name == 32 and name:match("^%x+$") then return S.lines("failing_scripts") end
+    return S.lines("failing_pack", name)
+end
+
 local function try_backdrop()
     if not screen or screen.backdrop_tried or XRes == nil or XRes.Load == nil then return end
     screen.backdrop_tried = true
@@ -85,6 +115,7 @@ end
 local function listener()
     local last_stage, last_tenth = nil, -1
     local S = Updater.UpdateStage
+    local meter = Meter.new()
     return function(stage)
         local p = hander.Progress
         local tenth = math.floor(p * 10)
@@ -103,10 +134,11 @@ local function listener()
             if stage == S.Finish then start_game() end
             return
         end
+        local bar = meter:report(stage, p)
         if stage == S.DownloadRes then
-            local total = hander.TotalMegabyte
             if first then screen:set_text("DownloadRes") end
-            screen:set_download(p, total * p, total, hander.DownloadSpeedFormat)
+            local left = meter:sample(hander.DownloadedByte, hander.TotalByte, Time.realtimeSinceStartup)
+            screen:set_download(bar, hander.DownloadedByte / MEGABYTE, hander.TotalMegabyte, meter:speed_text(hander.DownloadSpeedFormat), left)
         elseif stage == S.Finish then
             -- The backdrop pack comes with the update, so it is looked for once the content is current.
             try_backdrop()
@@ -115,11 +147,14 @@ local function listener()
             start_game()
         elseif stage == S.LagNet or stage == S.Unknow then
             offer_choice(stage == S.LagNet and "LagNet" or "Unknow")
+        elseif stage == S.DiskFull then
+            offer_disk_choice(hander.LastInfo)
         elseif stage == S.DownloadApk then
             show_new_client(hander.ForceUpdateURL)
         else
             local key = stage_name(stage)
             if first then screen:set_text(key) end
+            screen:set_progress(bar)
         end
     end
 end
@@ -138,7 +173,7 @@ local function consent(question)
         return
     end
     if question == "RETRY_DOWNLOAD_FILE" then
-        screen:dialog("RETRY_DOWNLOAD_FILE", { hander.LastInfo }, "RETRY_DOWNLOAD_FILE_detail", nil, {
+        screen:dialog({ S.lines_of("RETRY_DOWNLOAD_FILE", failing_entry()) }, nil, "RETRY_DOWNLOAD_FILE_detail", nil, {
             { "retry", nil, function() answer(R.OK, "OK") end },
             { "no_give_up", nil, function() answer(R.CANCEL, "CANCEL") end },
         })
@@ -155,9 +190,7 @@ end
 begin_update = function()
     if screen then
         screen:close_dialog()
-        screen:set_progress(0)
-        screen.amount.text = ""
-        screen.speed.text = ""
+        screen:clear_download()
     end
     hander = UpdaterHander()
     hander.onUpdateStageChanged = listener()
@@ -174,6 +207,8 @@ function main()
         print("auto_update: no update driver in this build")
         return
     end
+    S = require("update.strings")
+    Meter = require("update.meter")
     local Screen = require("update.screen")
     screen = Screen.new()
     if screen then screen:set_text("LocalVersion") end

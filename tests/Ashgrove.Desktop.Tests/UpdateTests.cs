@@ -64,7 +64,8 @@ public sealed class UpdateTests : IDisposable
         Assert.DoesNotContain("auto_update: Finish", output);
         var shot = PngCodec.Decode(File.ReadAllBytes(shotPath));
         Assert.Equal((1280, 720), (shot.width, shot.height));
-        // The bar: 800 x 28 centred 230 below the middle, its fill inset by 3; the fill ends at 45%.
+        // The bar: 800 x 28 centred 230 below the middle, its fill inset by 3. The checks before the
+        // files take its first 20%, so the fill ends at 20% + 80% x 45% = 56%.
         const float barY = 360 + 230, left = 640 - 397, inner = 794;
         var fill = new Color32(79, 194, 107, 255);
         var frame = new Color32(11, 16, 22, 255);

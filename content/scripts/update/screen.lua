@@ -2,6 +2,7 @@
 -- dialog at a time (questions, the choice after a failed update, the new-client notice).
 local W = require("update.widgets")
 local S = require("update.strings")
+local Meter = require("update.meter")
 
 local Screen = {}
 Screen.__index = Screen
@@ -61,6 +62,8 @@ function Screen.new()
     local row = Vector2(0, -268)
     self.amount = W.label(W.rect("Amount", self.root, Vector2(0.5, 0.5), Vector2(0.5, 0.5), Vector2(Screen.BAR_WIDTH, 30), row), "", 20, c.subtext, TextAnchor.MiddleLeft)
     self.speed = W.label(W.rect("Speed", self.root, Vector2(0.5, 0.5), Vector2(0.5, 0.5), Vector2(Screen.BAR_WIDTH, 30), row), "", 20, c.subtext, TextAnchor.MiddleRight)
+    -- The time left goes under the speed: in both languages it is too long to share the row.
+    self.eta = W.label(W.rect("TimeLeft", self.root, Vector2(0.5, 0.5), Vector2(0.5, 0.5), Vector2(Screen.BAR_WIDTH, 26), Vector2(0, -294)), "", 18, c.subtext, TextAnchor.MiddleRight)
     self:set_progress(0)
     return self
 end
@@ -80,15 +83,36 @@ function Screen:set_progress(p)
     self.percent.text = p > 0 and string.format("%d%%", math.floor(p * 100 + 0.5)) or ""
 end
 
-function Screen:set_download(p, downloaded_mb, total_mb, speed)
+-- seconds_left is nil while there is no estimate.
+function Screen:set_download(p, downloaded_mb, total_mb, speed, seconds_left)
     self:set_progress(p)
     self.amount.text = string.format("%.2f / %.2f MB", downloaded_mb, total_mb)
     self.speed.text = speed or ""
+    if seconds_left == nil then
+        self.eta.text = ""
+    else
+        local zh, en = S.lines(Meter.eta_key(seconds_left))
+        self.eta.text = zh .. "  " .. en
+    end
+end
+
+-- Back to an empty bar for a new run.
+function Screen:clear_download()
+    self:set_progress(0)
+    self.amount.text = ""
+    self.speed.text = ""
+    self.eta.text = ""
 end
 
 function Screen:set_backdrop(texture)
     self.backdrop.texture = texture
     self.backdrop.color = Color(1, 1, 1, 1)
+end
+
+-- A text key with its arguments, or the two lines themselves ({ zh, en }).
+local function two_lines(key, args)
+    if type(key) == "table" then return key[1], key[2] end
+    return S.lines(key, table.unpack(args or {}))
 end
 
 -- One dialog: a title and detail (each Chinese over English) and buttons {caption key, colour, action}.
@@ -99,8 +123,9 @@ function Screen:dialog(title_key, title_args, detail_key, detail_args, buttons)
     W.image(overlay, c.dim)
     local panel = W.rect("Panel", overlay, Vector2(0.5, 0.5), Vector2(0.5, 0.5), Vector2(720, 330), Vector2(0, 20))
     W.image(panel, c.panel)
-    local t_zh, t_en = S.lines(title_key, table.unpack(title_args or {}))
-    local d_zh, d_en = S.lines(detail_key, table.unpack(detail_args or {}))
+    local t_zh, t_en = two_lines(title_key, title_args)
+    local d_zh, d_en = two_lines(detail_key, detail_args)
+    print("auto_update: dialog " .. t_en .. " | " .. d_en)
     W.label(W.rect("Title", panel, Vector2(0, 1), Vector2(1, 1), Vector2(-40, 44), Vector2(0, -46)), t_zh, 32, c.text)
     W.label(W.rect("TitleEn", panel, Vector2(0, 1), Vector2(1, 1), Vector2(-40, 28), Vector2(0, -80)), t_en, 20, c.subtext)
     W.label(W.rect("Detail", panel, Vector2(0, 1), Vector2(1, 1), Vector2(-60, 36), Vector2(0, -136)), d_zh, 24, c.text)

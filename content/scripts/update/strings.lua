@@ -18,6 +18,10 @@ S.declined = { "更新已取消", "The update was cancelled" }
 S.retry = { "重试", "Retry" }
 S.play = { "进入游戏", "Play" }
 S.RETRY_DOWNLOAD_FILE = { "下载失败：%s", "Download failed: %s" }
+S.failing_pack = { "资源包 %s", "the %s pack" }
+S.failing_scripts = { "游戏脚本", "game scripts" }
+S.failing_scripts_left = { "游戏脚本（还剩 %d 个）", "game scripts (%d files left)" }
+S.failing_scripts_left_one = { "游戏脚本（还剩 1 个）", "game scripts (1 file left)" }
 S.RETRY_DOWNLOAD_FILE_detail = { "是否重新下载？", "Try the download again?" }
 S.DOWNLOAD_WITHOUT_WIFI = { "当前不是无线网络", "You are not on Wi-Fi" }
 S.DOWNLOAD_WITHOUT_WIFI_detail = { "将使用移动数据下载 %.2f MB，是否继续？", "%.2f MB will be downloaded over mobile data. Go on?" }
@@ -25,6 +29,12 @@ S.yes_download = { "下载", "Download" }
 S.no_give_up = { "放弃", "Give up" }
 S.DownloadApk = { "发现新版本", "A new version of the game is out" }
 S.DownloadApk_detail = { "请下载新的客户端后继续游戏。", "Get the new client to go on playing." }
+S.DiskFull = { "存储空间不足", "Not enough free space" }
+S.DiskFull_detail = { "更新需要 %s MB 可用空间，请清理后重试。", "The update needs %s MB free. Free some space and retry." }
+S.DiskFull_detail_unknown = { "更新所需空间不足，请清理后重试。", "The update needs more free space. Free some and retry." }
+S.eta_seconds = { "剩余 %d 秒", "%d s left" }
+S.eta_minutes = { "剩余约 %d 分钟", "about %d min left" }
+S.eta_hours = { "剩余约 %d 小时 %d 分钟", "about %d h %d min left" }
 S.get_client = { "获取新版本", "Get the new client" }
 S.quit = { "退出", "Quit" }
 
@@ -32,6 +42,12 @@ S.quit = { "退出", "Quit" }
 function S.lines(key, ...)
     local t = S[key] or { key, key }
     return string.format(t[1], ...), string.format(t[2], ...)
+end
+
+-- The two lines of a text whose one argument is itself a text, given in both languages.
+function S.lines_of(key, zh_arg, en_arg)
+    local t = S[key] or { key, key }
+    return string.format(t[1], zh_arg), string.format(t[2], en_arg)
 end
 
 return S

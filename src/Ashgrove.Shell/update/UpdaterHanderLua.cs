@@ -28,6 +28,8 @@ public static class UpdaterHanderLua
             .Property("Progress", h => h.Progress, (h, v) => h.Progress = v)
             .Property("LastInfo", h => h.LastInfo, (h, v) => h.LastInfo = v ?? "")
             .Property("AverageList", h => h.AverageList)
+            .Property("FailingPack", h => h.FailingPack)
+            .Property("FailingFiles", h => h.FailingFiles)
             .StaticProperty("MAX_AVERAGE_COUNT", () => UpdaterHander.MAX_AVERAGE_COUNT);
         lua.Enum<UpdaterHander.ConfirmResult>("UpdaterHander.ConfirmResult");
     }
