@@ -90,7 +90,7 @@ public static partial class Updater
                 Log.Info($"Updater.UpdateResource: parse manifest failed. {manifestUrl}\n{e.Message}");
             }
         }
-        if (!failed && releaseList != null && manifest != null && !ListsEveryEntry(releaseList, manifest))
+        if (!failed && releaseList != null && manifest != null && !ListsEveryEntry(releaseList, manifest, manifestUrl))
         {
             yield return null;
             yield break;

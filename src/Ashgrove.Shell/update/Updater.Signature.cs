@@ -98,7 +98,7 @@ public static partial class Updater
     }
 
     /// <summary>True when the list names every file the manifest can make the client download; fails the run otherwise.</summary>
-    private static bool ListsEveryEntry(ReleaseList list, XFat.XFatInfo manifest)
+    private static bool ListsEveryEntry(ReleaseList list, XFat.XFatInfo manifest, string manifestUrl)
     {
         // A built-in pack is never downloaded, so it needs no digest.
         var downloadable = manifest.files.Cast<XFat.Entry>().Concat(manifest.packs.Where(p => p.location != XFat.Location.Resource));
@@ -111,7 +111,7 @@ public static partial class Updater
                 return false;
             }
         }
-        Log.Info($"Updater.UpdateResource: release list verified. {list.Paths.Count} files");
+        Log.Info($"Updater.UpdateResource: release list verified. {manifestUrl}{ReleaseList.Suffix} ({list.Paths.Count} files)");
         return true;
     }
 
