@@ -181,7 +181,7 @@ public static class UpdateBenchmark
     }
 
     // count modules of about size bytes each; variant changes every byte so nothing is shared with another source.
-    private static string Source(string root, string name, int count, int size, int variant)
+    internal static string Source(string root, string name, int count, int size, int variant)
     {
         var dir = Path.Combine(root, name, "scripts");
         Directory.CreateDirectory(dir);
