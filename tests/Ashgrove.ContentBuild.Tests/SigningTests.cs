@@ -64,10 +64,16 @@ public class SigningTests : ContentFixture
     }
 
     [Fact]
-    public void An_unsigned_publish_writes_no_list()
+    public void An_unsigned_publish_writes_no_list_and_removes_one_left_beside_its_manifest()
     {
         Content();
-        new ContentPublisher(Source, Releases, new PublishOptions { VersionCode = 22230 }).Publish();
+        Assert.Equal(Program.ExitOk, KeyGen(out _));
+        new ContentPublisher(Source, Releases, new PublishOptions { VersionCode = 22230, Inner = true, SignKeyFile = PrivateKey }).Publish();
+        Assert.Equal(2, Directory.GetFiles(Releases, "*.sha256*", SearchOption.AllDirectories).Length);
+
+        Write("scripts/main.lua", "return 2\n");
+        new ContentPublisher(Source, Releases, new PublishOptions { VersionCode = 22231, Inner = true }).Publish();
+
         Assert.Empty(Directory.GetFiles(Releases, "*.sha256*", SearchOption.AllDirectories));
     }
 

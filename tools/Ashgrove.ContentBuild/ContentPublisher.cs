@@ -68,6 +68,7 @@ public sealed class ContentPublisher
             var manifestPath = Path.Combine(root, manifestName);
             // The list and its signature go first: a client that sees the manifest finds them.
             if (signKey != null) ReleaseSigning.WriteSigned(manifestPath, manifestName, manifest, listed, signKey);
+            else ReleaseSigning.DeleteSigned(manifestPath);
             AtomicFile.WriteAllBytes(manifestPath, manifest);
 
             WriteGateway();

@@ -47,6 +47,13 @@ public static class ReleaseSigning
         AtomicFile.WriteAllBytes(manifestPath + ReleaseList.SignatureSuffix, signature);
     }
 
+    /// <summary>Removes a list and signature left beside a manifest that is now published unsigned: they would describe other bytes.</summary>
+    public static void DeleteSigned(string manifestPath)
+    {
+        File.Delete(manifestPath + ReleaseList.Suffix);
+        File.Delete(manifestPath + ReleaseList.SignatureSuffix);
+    }
+
     /// <summary>
     /// Makes a new key pair in <paramref name="folder"/>: private.pem (readable by its owner only)
     /// and public.pem. An existing key is never replaced: releases signed with it would no longer verify.
