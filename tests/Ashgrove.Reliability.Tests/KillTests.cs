@@ -55,7 +55,12 @@ public class KillTests
 
         await using var world = new UpdateWorld();
         world.BuildBuiltin(world.Source([.. Sources.Installed, ("scripts/auto_update.lua", EntryModule)]));
-        var next = world.Publish(world.Source([.. Sources.Next, ("scripts/auto_update.lua", EntryModule), .. BigModules()]), "2.22.30");
+        // Signed with a key of the test's own, which the program is told to use instead of its built-in one.
+        var keys = Path.Combine(world.Root, "keys");
+        Ashgrove.ContentBuild.ReleaseSigning.MakeKeyPair(keys);
+        var releaseKey = Path.Combine(keys, Ashgrove.ContentBuild.ReleaseSigning.PublicKeyFile);
+        var next = world.Publish(world.Source([.. Sources.Next, ("scripts/auto_update.lua", EntryModule), .. BigModules()]), "2.22.30",
+            o => o.SignKeyFile = Path.Combine(keys, Ashgrove.ContentBuild.ReleaseSigning.PrivateKeyFile));
         await world.StartServerAsync();
         // Time to hit the transfers: every content file starts late.
         world.Server!.Faults.Add(FaultRule.Latency(40, "/content/*"));
@@ -72,7 +77,7 @@ public class KillTests
             double delay = rng.NextDouble();
 
             string phase;
-            using (var run = new DesktopRun(data, world.Builtin, world.Gateway!, Path.Combine(world.Root, $"kill{i}.log")))
+            using (var run = new DesktopRun(data, world.Builtin, world.Gateway!, Path.Combine(world.Root, $"kill{i}.log"), releaseKey))
             {
                 if (atCommit)
                 {
@@ -91,7 +96,7 @@ public class KillTests
             phases[phase] = phases.GetValueOrDefault(phase) + 1;
             leftoverTemp += Directory.GetFiles(data, "*.tmp", SearchOption.AllDirectories).Length;
 
-            using (var again = new DesktopRun(data, world.Builtin, world.Gateway!, Path.Combine(world.Root, $"kill{i}-again.log")))
+            using (var again = new DesktopRun(data, world.Builtin, world.Gateway!, Path.Combine(world.Root, $"kill{i}-again.log"), releaseKey))
             {
                 Assert.True(again.WaitForExit(TimeSpan.FromSeconds(90)), $"kill {i} ({phase}): the next launch did not end\n{again.Output}");
                 Assert.True(again.ExitCode == 0, $"kill {i} ({phase}): exit code {again.ExitCode}\n{again.Output}");
