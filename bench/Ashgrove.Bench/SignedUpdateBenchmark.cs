@@ -86,15 +86,7 @@ public static class SignedUpdateBenchmark
     private static double Update(string root, string gateway, System.Security.Cryptography.ECDsa? key, string name)
     {
         var data = Path.Combine(root, "data-" + name);
-        ShellReset.Register();
-        using var host = new HeadlessHost(data);
-        Log.ToConsole = false;
-        Application.platform = RuntimePlatform.WindowsPlayer;
-        Application.streamingAssetsPath = Path.Combine(root, "builtin", ContentBuilder.StreamingFolder);
-        Application.builtinResourcesPath = Path.Combine(root, "builtin", ContentBuilder.ResourcesFolder);
-        GameConfig.Gateway = gateway;
-        GamePrefs.Load();
-        XRes.Initialize(false);
+        using var host = UpdateBenchmark.Device(root, data, gateway);
         Updater.SetUpdaterHander(new UpdaterHander());
         Updater.ReleaseKey = key;
         Application.targetFrameRate = -1;

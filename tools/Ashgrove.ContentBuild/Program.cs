@@ -56,21 +56,10 @@ public static class Program
         }
         if (positional.Count != 3 || positional[0] != "build") return Fail(error, "expected: build <source> <output>");
 
-        try
+        return Guarded(error, () =>
         {
             new ContentBuilder(positional[1], positional[2], state) { Progress = error }.Build();
-            return ExitOk;
-        }
-        catch (ContentBuildException e)
-        {
-            error.WriteLine($"content build: error: {e.Message}");
-            return ExitBadInput;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"content build: error: {e.Message}");
-            return ExitBadInput;
-        }
+        });
     }
 
     private static int Publish(string[] args, TextWriter error)
@@ -110,40 +99,33 @@ public static class Program
         }
         if (positional.Count != 2) return Fail(error, "expected: publish <source> <releases> --version <version>");
         if (version == null) return Fail(error, "publish needs --version");
-        try
+        return Guarded(error, () =>
         {
             options.VersionCode = PublishOptions.ParseVersion(version);
             var result = new ContentPublisher(positional[0], positional[1], options).Publish();
             Console.Out.WriteLine($"published {result.VersionCode}: {result.ManifestPath}, {result.FileCount} files, {result.Added.Count} new");
-            return ExitOk;
-        }
-        catch (ContentBuildException e)
-        {
-            error.WriteLine($"content build: error: {e.Message}");
-            return ExitBadInput;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"content build: error: {e.Message}");
-            return ExitBadInput;
-        }
+        });
     }
 
     private static int KeyGen(string[] args, TextWriter error)
     {
         if (args.Length != 2 || args[0] != "--out") return Fail(error, "expected: keygen --out <folder>");
-        try
+        return Guarded(error, () =>
         {
             ReleaseSigning.MakeKeyPair(args[1]);
             Console.Out.WriteLine($"release key pair written: {Path.Combine(args[1], ReleaseSigning.PrivateKeyFile)} (keep it secret), {Path.Combine(args[1], ReleaseSigning.PublicKeyFile)}");
+        });
+    }
+
+    // Bad input and unreadable files end a command with the reason and exit code 1.
+    private static int Guarded(TextWriter error, Action command)
+    {
+        try
+        {
+            command();
             return ExitOk;
         }
-        catch (ContentBuildException e)
-        {
-            error.WriteLine($"content build: error: {e.Message}");
-            return ExitBadInput;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is ContentBuildException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"content build: error: {e.Message}");
             return ExitBadInput;
