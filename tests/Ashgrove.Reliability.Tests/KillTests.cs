@@ -46,6 +46,18 @@ public class KillTests
         end
         """;
 
+    /// <summary>
+    /// Publishes a release signed with a key of the test's own; the program is given its public key
+    /// (DesktopRun's releaseKey), so nothing depends on the key the build put in.
+    /// </summary>
+    private static (Ashgrove.ContentBuild.PublishResult Release, string PublicKey) PublishSigned(UpdateWorld world, string source, string version)
+    {
+        var keys = Path.Combine(world.Root, "keys");
+        if (!Directory.Exists(keys)) Ashgrove.ContentBuild.ReleaseSigning.MakeKeyPair(keys);
+        var release = world.Publish(source, version, o => o.SignKeyFile = Path.Combine(keys, Ashgrove.ContentBuild.ReleaseSigning.PrivateKeyFile));
+        return (release, Path.Combine(keys, Ashgrove.ContentBuild.ReleaseSigning.PublicKeyFile));
+    }
+
     [Fact]
     public async Task A_kill_at_any_moment_of_download_or_commit_is_completed_by_the_next_launch()
     {
@@ -55,12 +67,7 @@ public class KillTests
 
         await using var world = new UpdateWorld();
         world.BuildBuiltin(world.Source([.. Sources.Installed, ("scripts/auto_update.lua", EntryModule)]));
-        // Signed with a key of the test's own, which the program is told to use instead of its built-in one.
-        var keys = Path.Combine(world.Root, "keys");
-        Ashgrove.ContentBuild.ReleaseSigning.MakeKeyPair(keys);
-        var releaseKey = Path.Combine(keys, Ashgrove.ContentBuild.ReleaseSigning.PublicKeyFile);
-        var next = world.Publish(world.Source([.. Sources.Next, ("scripts/auto_update.lua", EntryModule), .. BigModules()]), "2.22.30",
-            o => o.SignKeyFile = Path.Combine(keys, Ashgrove.ContentBuild.ReleaseSigning.PrivateKeyFile));
+        var (next, releaseKey) = PublishSigned(world, world.Source([.. Sources.Next, ("scripts/auto_update.lua", EntryModule), .. BigModules()]), "2.22.30");
         await world.StartServerAsync();
         // Time to hit the transfers: every content file starts late.
         world.Server!.Faults.Add(FaultRule.Latency(40, "/content/*"));
