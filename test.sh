@@ -13,10 +13,11 @@ xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Ashgrove.slnx -c Debug --no-b
 status=${PIPESTATUS[0]}
 
 passed=0; failed=0; skipped=0
+# Projects run side by side, so two summaries can share a line: take every one, not one per line.
 while IFS= read -r line; do
   [[ $line =~ Failed:[[:space:]]+([0-9]+),[[:space:]]+Passed:[[:space:]]+([0-9]+),[[:space:]]+Skipped:[[:space:]]+([0-9]+) ]] || continue
   failed=$((failed + BASH_REMATCH[1])); passed=$((passed + BASH_REMATCH[2])); skipped=$((skipped + BASH_REMATCH[3]))
-done < "$log"
+done < <(grep -oE 'Failed:[[:space:]]+[0-9]+,[[:space:]]+Passed:[[:space:]]+[0-9]+,[[:space:]]+Skipped:[[:space:]]+[0-9]+' "$log")
 rm -f "$log"
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
 echo "tests: $passed passed, $failed failed, $skipped skipped"

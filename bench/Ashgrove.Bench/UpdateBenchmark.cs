@@ -108,15 +108,7 @@ public static class UpdateBenchmark
     private static (double Seconds, double FileSeconds, int Frames) Update(string root, string gateway, int rep)
     {
         var data = Path.Combine(root, "data" + rep);
-        ShellReset.Register();
-        using var host = new HeadlessHost(data);
-        Log.ToConsole = false;
-        Application.platform = RuntimePlatform.WindowsPlayer;
-        Application.streamingAssetsPath = Path.Combine(root, "builtin", ContentBuilder.StreamingFolder);
-        Application.builtinResourcesPath = Path.Combine(root, "builtin", ContentBuilder.ResourcesFolder);
-        GameConfig.Gateway = gateway;
-        GamePrefs.Load();
-        XRes.Initialize(false);
+        using var host = Device(root, data, gateway);
         var finished = false;
         var hander = new UpdaterHander();
         var clock = new Stopwatch();
@@ -158,6 +150,21 @@ public static class UpdateBenchmark
         return (seconds, seconds - filesStart, frames);
     }
 
+    /// <summary>A fresh headless device over <paramref name="data"/> with the built-in content under root/builtin, as the root component leaves it before the scripts run.</summary>
+    internal static HeadlessHost Device(string root, string data, string gateway)
+    {
+        ShellReset.Register();
+        var host = new HeadlessHost(data);
+        Log.ToConsole = false;
+        Application.platform = RuntimePlatform.WindowsPlayer;
+        Application.streamingAssetsPath = Path.Combine(root, "builtin", ContentBuilder.StreamingFolder);
+        Application.builtinResourcesPath = Path.Combine(root, "builtin", ContentBuilder.ResourcesFolder);
+        GameConfig.Gateway = gateway;
+        GamePrefs.Load();
+        XRes.Initialize(false);
+        return host;
+    }
+
     private static double? Curl(string root, List<string> urls)
     {
         var config = Path.Combine(root, "curl.conf");
@@ -181,7 +188,7 @@ public static class UpdateBenchmark
     }
 
     // count modules of about size bytes each; variant changes every byte so nothing is shared with another source.
-    private static string Source(string root, string name, int count, int size, int variant)
+    internal static string Source(string root, string name, int count, int size, int variant)
     {
         var dir = Path.Combine(root, name, "scripts");
         Directory.CreateDirectory(dir);

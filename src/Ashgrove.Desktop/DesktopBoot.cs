@@ -19,6 +19,9 @@ internal static class DesktopBoot
     public static void Start(DesktopOptions options)
     {
         ShellReset.Register();
+        Ashgrove.Shell.Update.Updater.ReleaseKey = options.ReleaseKeyPem != null
+            ? Ashgrove.Shell.Update.ReleaseList.ReadKey(options.ReleaseKeyPem, isPrivate: false)
+            : DesktopReleaseKey.Load();
         DesktopPlatform.Install(options);
         DesktopPublisher.Install(options);
         // Content is published per platform folder; a desktop system without one takes the desktop player's.

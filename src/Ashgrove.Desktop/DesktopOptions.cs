@@ -8,7 +8,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: Ashgrove.Desktop [--headless] [--frames N] [--data-dir DIR] [--content DIR] [--platform android] " +
-        "[--gateway URL] [--log FILE] [--scene NAME] [--screenshot FILE] [--play-time-seconds N]";
+        "[--gateway URL] [--release-key FILE] [--log FILE] [--scene NAME] [--screenshot FILE] [--play-time-seconds N]";
 
     public bool Headless { get; private set; }
 
@@ -22,6 +22,10 @@ public sealed class DesktopOptions
     public bool Android { get; private set; }
 
     public string? Gateway { get; private set; }
+
+    /// <summary>A "PUBLIC KEY" PEM that releases must be signed with instead of the built-in key, for
+    /// releases published with a key of their own (tests, a staging service); null keeps the built-in key.</summary>
+    public string? ReleaseKeyPem { get; private set; }
 
     public string? LogFile { get; private set; }
 
@@ -87,6 +91,11 @@ public sealed class DesktopOptions
                     }
                     o.Gateway = g;
                     break;
+                case "--release-key":
+                    var keyFile = Value();
+                    if (keyFile == null) return Missing(arg, out error);
+                    if ((o.ReleaseKeyPem = ReadPublicKey(keyFile, out error)) == null) return null;
+                    break;
                 case "--log":
                     if ((o.LogFile = Value()) == null) return Missing(arg, out error);
                     break;
@@ -110,6 +119,22 @@ public sealed class DesktopOptions
         if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0) return n;
         error = $"{option} needs a positive whole number, got '{text}'";
         return null;
+    }
+
+    private static string? ReadPublicKey(string path, out string? error)
+    {
+        try
+        {
+            var pem = File.ReadAllText(path);
+            Ashgrove.Shell.Update.ReleaseList.ReadKey(pem, isPrivate: false).Dispose();
+            error = null;
+            return pem;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            error = $"--release-key: '{path}' is not usable: {e.Message}";
+            return null;
+        }
     }
 
     private static DesktopOptions? Missing(string option, out string error)

@@ -37,7 +37,7 @@ internal static class ReleaseConnection
                     {
                         if (filled == buffer.Length)
                         {
-                            await WriteAsync(stream, "GET", ReleaseReply.Text(431, "request head too large"), keepAlive: false, stopping).ConfigureAwait(false);
+                            await WriteAsync(stream, null, ReleaseReply.Text(431, "request head too large"), keepAlive: false, stopping).ConfigureAwait(false);
                             return;
                         }
                         int read = await stream.ReadAsync(buffer.AsMemory(filled), idle.Token).ConfigureAwait(false);
@@ -50,13 +50,13 @@ internal static class ReleaseConnection
                 var head = RequestHead.Parse(buffer.AsSpan(0, end));
                 if (head == null)
                 {
-                    await WriteAsync(stream, "GET", ReleaseReply.Text(400, "bad request"), keepAlive: false, stopping).ConfigureAwait(false);
+                    await WriteAsync(stream, null, ReleaseReply.Text(400, "bad request"), keepAlive: false, stopping).ConfigureAwait(false);
                     return;
                 }
                 var reply = service.Answer(head.Method, head.Target, head.Path, head.HasQueryKey);
                 // A body is never read, so the bytes after this head are not the next request.
                 bool keepAlive = head.KeepAlive && !head.HasBody;
-                if (!await WriteAsync(stream, head.Method, reply, keepAlive, stopping).ConfigureAwait(false) || !keepAlive)
+                if (!await WriteAsync(stream, head, reply, keepAlive, stopping).ConfigureAwait(false) || !keepAlive)
                     return;
 
                 int used = end + HeadEnd.Length;
@@ -70,8 +70,9 @@ internal static class ReleaseConnection
         }
     }
 
-    /// <summary>Writes one answer; false when the connection cannot go on (the body came out short).</summary>
-    private static async Task<bool> WriteAsync(NetworkStream stream, string method, ReleaseReply reply, bool keepAlive, CancellationToken cancellationToken)
+    /// <summary>Writes one answer; false when the connection cannot go on (the body came out short).
+    /// <paramref name="request"/> is null when the request could not be read.</summary>
+    private static async Task<bool> WriteAsync(NetworkStream stream, RequestHead? request, ReleaseReply reply, bool keepAlive, CancellationToken cancellationToken)
     {
         Stream body;
         try
@@ -86,19 +87,29 @@ internal static class ReleaseConnection
         }
         await using (body.ConfigureAwait(false))
         {
-            // A file can change between the look-up and the open; the length announced is what was opened.
-            long length = body.Length;
-            var head = new StringBuilder()
-                .Append("HTTP/1.1 ").Append(reply.Status).Append(' ').Append(Reason(reply.Status)).Append("\r\n")
-                .Append("Content-Type: ").Append(reply.ContentType).Append("\r\n")
-                .Append("Content-Length: ").Append(length).Append("\r\n");
-            if (reply.Header is var (name, value))
-                head.Append(name).Append(": ").Append(value).Append("\r\n");
-            if (!keepAlive)
-                head.Append("Connection: close\r\n");
-            head.Append("\r\n");
-            var headBytes = Encoding.ASCII.GetBytes(head.ToString());
-            bool sendBody = !ReleaseService.IsMethod(method, "HEAD");
+            bool sendBody = request == null || !ReleaseService.IsMethod(request.Method, "HEAD");
+            int status = reply.Status;
+            // A file can change between the look-up and the open; what is announced is what was opened.
+            long offset = 0, length = body.Length;
+            var head = new StringBuilder();
+            if (body is FileStream file && status == 200)
+            {
+                var (tag, modified) = ReleaseRange.Validators(file);
+                head.Append("Accept-Ranges: bytes\r\n")
+                    .Append("ETag: ").Append(tag).Append("\r\n")
+                    .Append("Last-Modified: ").Append(ReleaseRange.HttpDate(modified)).Append("\r\n");
+                // Ranges are defined for GET only; HEAD describes the whole file.
+                if (sendBody && request?.Range != null)
+                {
+                    var range = ReleaseRange.Select(request.Range, request.IfRange, tag, length);
+                    if (range.ContentRange is { } contentRange)
+                        head.Append("Content-Range: ").Append(contentRange).Append("\r\n");
+                    if (range.Status == 416)
+                        return await WriteRefusedRangeAsync(stream, head, keepAlive, cancellationToken).ConfigureAwait(false);
+                    (status, offset, length) = (range.Status, range.Offset, range.Length);
+                }
+            }
+            var headBytes = Head(status, reply.ContentType, length, reply.Header, head, keepAlive);
 
             if (reply.Bytes is { } bytes)
             {
@@ -108,8 +119,36 @@ internal static class ReleaseConnection
                 return true;
             }
             await stream.WriteAsync(headBytes, cancellationToken).ConfigureAwait(false);
-            return !sendBody || await CopyAsync(body, stream, length, cancellationToken).ConfigureAwait(false);
+            if (!sendBody)
+                return true;
+            if (offset > 0)
+                body.Seek(offset, SeekOrigin.Begin);
+            return await CopyAsync(body, stream, length, cancellationToken).ConfigureAwait(false);
         }
+    }
+
+    private static async Task<bool> WriteRefusedRangeAsync(NetworkStream stream, StringBuilder fileHeaders, bool keepAlive, CancellationToken cancellationToken)
+    {
+        var refusal = ReleaseReply.Text(416, "range not satisfiable");
+        var bytes = refusal.Bytes!;
+        var head = Head(416, refusal.ContentType, bytes.Length, null, fileHeaders, keepAlive);
+        await stream.WriteAsync((byte[])[.. head, .. bytes], cancellationToken).ConfigureAwait(false);
+        return true;
+    }
+
+    private static byte[] Head(int status, string contentType, long length, (string Name, string Value)? extra, StringBuilder more, bool keepAlive)
+    {
+        var head = new StringBuilder()
+            .Append("HTTP/1.1 ").Append(status).Append(' ').Append(Reason(status)).Append("\r\n")
+            .Append("Content-Type: ").Append(contentType).Append("\r\n")
+            .Append("Content-Length: ").Append(length).Append("\r\n")
+            .Append(more);
+        if (extra is var (name, value))
+            head.Append(name).Append(": ").Append(value).Append("\r\n");
+        if (!keepAlive)
+            head.Append("Connection: close\r\n");
+        head.Append("\r\n");
+        return Encoding.ASCII.GetBytes(head.ToString());
     }
 
     private static async Task<bool> CopyAsync(Stream body, NetworkStream stream, long length, CancellationToken cancellationToken)
@@ -137,9 +176,11 @@ internal static class ReleaseConnection
     private static string Reason(int status) => status switch
     {
         200 => "OK",
+        206 => "Partial Content",
         400 => "Bad Request",
         404 => "Not Found",
         405 => "Method Not Allowed",
+        416 => "Range Not Satisfiable",
         431 => "Request Header Fields Too Large",
         500 => "Internal Server Error",
         _ => "Status",

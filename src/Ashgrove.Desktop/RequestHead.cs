@@ -17,6 +17,12 @@ internal sealed record RequestHead(string Method, string Target, string Path, st
 {
     private HashSet<string>? queryKeys_;
 
+    /// <summary>The Range header; null when absent. Several Range headers read as several ranges, which are not served.</summary>
+    public string? Range { get; private init; }
+
+    /// <summary>The If-Range header; null when absent.</summary>
+    public string? IfRange { get; private init; }
+
     /// <summary>The head (request line and headers, without the blank line ending them), or null when it is malformed.</summary>
     public static RequestHead? Parse(ReadOnlySpan<byte> bytes)
     {
@@ -30,6 +36,7 @@ internal sealed record RequestHead(string Method, string Target, string Path, st
             return null;
 
         bool close = !http11, hasBody = false;
+        string? range = null, ifRange = null;
         foreach (var line in lines.AsSpan(1))
         {
             var colon = line.IndexOf(':');
@@ -43,13 +50,17 @@ internal sealed record RequestHead(string Method, string Target, string Path, st
                 hasBody = true;
             else if (name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
                 hasBody |= value != "0";
+            else if (name.Equals("Range", StringComparison.OrdinalIgnoreCase))
+                range = range == null ? value : range + "," + value;
+            else if (name.Equals("If-Range", StringComparison.OrdinalIgnoreCase))
+                ifRange = value;
         }
 
         var target = parts[1];
         var mark = target.IndexOf('?');
         var rawPath = mark < 0 ? target : target[..mark];
         var query = mark < 0 ? "" : target[(mark + 1)..];
-        return new RequestHead(parts[0], target, Uri.UnescapeDataString(rawPath), query, !close, hasBody);
+        return new RequestHead(parts[0], target, Uri.UnescapeDataString(rawPath), query, !close, hasBody) { Range = range, IfRange = ifRange };
     }
 
     /// <summary>

@@ -33,6 +33,8 @@ public class BootTests
     [InlineData("--platform", "ios")]
     [InlineData("--gateway", "ftp://x")]
     [InlineData("--data-dir")]
+    [InlineData("--release-key", "/no/such/key.pem")]
+    [InlineData("--release-key")]
     public void BadOptionsAreRefusedWithUsage(params string[] args)
     {
         using var desktop = new DesktopProcess();

@@ -21,6 +21,8 @@ public sealed class UpdateTests : IDisposable
     {
         var first = string.Join("\n", desktop.RunUntil(Ended, "--headless"));
         Assert.Contains("Ashgrove.Desktop: update service on http://127.0.0.1:", first);
+        // The build signed its release with its development key and built that key in.
+        Assert.Matches(@"Updater\.UpdateResource: release list verified\. http://127\.0\.0\.1:\d+/content/rv2/\w+/fat\.\d+\.sha256 \(\d+ files\)", first);
         Assert.Contains("auto_update: DownloadRes 0.00", first);
         Assert.Contains("auto_update: DownloadRes 1.00", first);
         Assert.Contains("UpdateResource: update_art download done.", first);

@@ -11,11 +11,11 @@ internal sealed class DesktopRun : IDisposable
     private long readOffset;
     private readonly StringBuilder partial = new();
 
-    public DesktopRun(string dataDir, string contentDir, string gateway, string logFile)
+    public DesktopRun(string dataDir, string contentDir, string gateway, string logFile, string releaseKey)
     {
         LogFile = logFile;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { RepositoryPaths.DesktopDll, "--headless", "--data-dir", dataDir, "--content", contentDir, "--gateway", gateway, "--log", logFile })
+        foreach (var a in new[] { RepositoryPaths.DesktopDll, "--headless", "--data-dir", dataDir, "--content", contentDir, "--gateway", gateway, "--release-key", releaseKey, "--log", logFile })
             psi.ArgumentList.Add(a);
         process = Process.Start(psi)!;
         process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };

@@ -46,6 +46,18 @@ public class KillTests
         end
         """;
 
+    /// <summary>
+    /// Publishes a release signed with a key of the test's own; the program is given its public key
+    /// (DesktopRun's releaseKey), so nothing depends on the key the build put in.
+    /// </summary>
+    private static (Ashgrove.ContentBuild.PublishResult Release, string PublicKey) PublishSigned(UpdateWorld world, string source, string version)
+    {
+        var keys = Path.Combine(world.Root, "keys");
+        if (!Directory.Exists(keys)) Ashgrove.ContentBuild.ReleaseSigning.MakeKeyPair(keys);
+        var release = world.Publish(source, version, o => o.SignKeyFile = Path.Combine(keys, Ashgrove.ContentBuild.ReleaseSigning.PrivateKeyFile));
+        return (release, Path.Combine(keys, Ashgrove.ContentBuild.ReleaseSigning.PublicKeyFile));
+    }
+
     [Fact]
     public async Task A_kill_at_any_moment_of_download_or_commit_is_completed_by_the_next_launch()
     {
@@ -55,7 +67,7 @@ public class KillTests
 
         await using var world = new UpdateWorld();
         world.BuildBuiltin(world.Source([.. Sources.Installed, ("scripts/auto_update.lua", EntryModule)]));
-        var next = world.Publish(world.Source([.. Sources.Next, ("scripts/auto_update.lua", EntryModule), .. BigModules()]), "2.22.30");
+        var (next, releaseKey) = PublishSigned(world, world.Source([.. Sources.Next, ("scripts/auto_update.lua", EntryModule), .. BigModules()]), "2.22.30");
         await world.StartServerAsync();
         // Time to hit the transfers: every content file starts late.
         world.Server!.Faults.Add(FaultRule.Latency(40, "/content/*"));
@@ -72,7 +84,7 @@ public class KillTests
             double delay = rng.NextDouble();
 
             string phase;
-            using (var run = new DesktopRun(data, world.Builtin, world.Gateway!, Path.Combine(world.Root, $"kill{i}.log")))
+            using (var run = new DesktopRun(data, world.Builtin, world.Gateway!, Path.Combine(world.Root, $"kill{i}.log"), releaseKey))
             {
                 if (atCommit)
                 {
@@ -91,7 +103,7 @@ public class KillTests
             phases[phase] = phases.GetValueOrDefault(phase) + 1;
             leftoverTemp += Directory.GetFiles(data, "*.tmp", SearchOption.AllDirectories).Length;
 
-            using (var again = new DesktopRun(data, world.Builtin, world.Gateway!, Path.Combine(world.Root, $"kill{i}-again.log")))
+            using (var again = new DesktopRun(data, world.Builtin, world.Gateway!, Path.Combine(world.Root, $"kill{i}-again.log"), releaseKey))
             {
                 Assert.True(again.WaitForExit(TimeSpan.FromSeconds(90)), $"kill {i} ({phase}): the next launch did not end\n{again.Output}");
                 Assert.True(again.ExitCode == 0, $"kill {i} ({phase}): exit code {again.ExitCode}\n{again.Output}");

@@ -39,6 +39,8 @@ public sealed class ContentPublisher
     {
         options.Check();
         if (File.Exists(releases)) throw new ContentBuildException($"the releases folder {releases} is a file");
+        // Read before anything is built, so that a bad key publishes nothing.
+        using var signKey = options.SignKeyFile == null ? null : ReleaseSigning.ReadSignKey(options.SignKeyFile);
         var staging = Path.Combine(Path.GetTempPath(), "ashgrove-publish-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -47,19 +49,26 @@ public sealed class ContentPublisher
             var root = Path.Combine(releases, ContentFolder, options.Inner ? InnerArea : PublishArea, options.Platform);
 
             var added = new List<string>();
+            var listed = new List<(string Path, byte[] Sha256)>();
             int count = 0;
             foreach (var (folder, entry) in Entries(built.Manifest))
             {
                 count++;
                 var from = XFat.GetStoredFilePath(Path.Combine(streaming, folder), entry);
                 var to = XFat.GetStoredFilePath(Path.Combine(root, folder), entry);
-                if (CopyOnce(from, to)) added.Add(Relative(to));
+                var bytes = File.ReadAllBytes(from);
+                if (CopyOnce(bytes, to)) added.Add(Relative(to));
+                listed.Add((ReleaseList.PathOf(entry), System.Security.Cryptography.SHA256.HashData(bytes)));
             }
 
             var manifest = File.ReadAllBytes(Path.Combine(streaming, XFat.name));
             uint checksum = GUtility.CrcHash(manifest);
             bool named = !options.Inner && checksum != 0;
-            var manifestPath = Path.Combine(root, named ? XFat.GetStoredFileName(XFat.name, checksum) : XFat.name);
+            var manifestName = named ? XFat.GetStoredFileName(XFat.name, checksum) : XFat.name;
+            var manifestPath = Path.Combine(root, manifestName);
+            // The list and its signature go first: a client that sees the manifest finds them.
+            if (signKey != null) ReleaseSigning.WriteSigned(manifestPath, manifestName, manifest, listed, signKey);
+            else ReleaseSigning.DeleteSigned(manifestPath);
             AtomicFile.WriteAllBytes(manifestPath, manifest);
 
             WriteGateway();
@@ -88,9 +97,8 @@ public sealed class ContentPublisher
         }
     }
 
-    private static bool CopyOnce(string from, string to)
+    private static bool CopyOnce(byte[] bytes, string to)
     {
-        var bytes = File.ReadAllBytes(from);
         if (File.Exists(to))
         {
             if (File.ReadAllBytes(to).AsSpan().SequenceEqual(bytes)) return false;

@@ -1,6 +1,6 @@
 namespace Ashgrove.ContentBuild;
 
-/// <summary>The command line: "build &lt;source&gt; &lt;output&gt; [--state &lt;file&gt;]" or "publish &lt;source&gt; &lt;releases&gt; --version V [options]".</summary>
+/// <summary>The command line: "build &lt;source&gt; &lt;output&gt; [--state &lt;file&gt;]", "publish &lt;source&gt; &lt;releases&gt; --version V [options]" or "keygen --out &lt;folder&gt;".</summary>
 public static class Program
 {
     public const int ExitOk = 0;
@@ -19,6 +19,10 @@ public static class Program
           --client-ver <code> gateway client_ver: newest client build's version code
           --update-url <url>  gateway update_url: where that build is obtained
           --profile <json>    gateway profile: the text of a JSON object, or ""
+          --sign-key <pem>    sign the release with this ECDSA P-256 private key: writes
+                              <manifest>.sha256 and <manifest>.sha256.sig beside the manifest
+        usage: ContentBuild keygen --out <folder>
+          makes a release key pair: <folder>/private.pem (owner-only) and <folder>/public.pem
         """;
 
     public static int Main(string[] args) => Run(args, Console.Error);
@@ -31,6 +35,7 @@ public static class Program
             return args.Length == 0 ? ExitUsage : ExitOk;
         }
         if (args[0] == "publish") return Publish(args[1..], error);
+        if (args[0] == "keygen") return KeyGen(args[1..], error);
         var positional = new List<string>();
         string? state = null;
         for (int i = 0; i < args.Length; i++)
@@ -51,21 +56,10 @@ public static class Program
         }
         if (positional.Count != 3 || positional[0] != "build") return Fail(error, "expected: build <source> <output>");
 
-        try
+        return Guarded(error, () =>
         {
             new ContentBuilder(positional[1], positional[2], state) { Progress = error }.Build();
-            return ExitOk;
-        }
-        catch (ContentBuildException e)
-        {
-            error.WriteLine($"content build: error: {e.Message}");
-            return ExitBadInput;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"content build: error: {e.Message}");
-            return ExitBadInput;
-        }
+        });
     }
 
     private static int Publish(string[] args, TextWriter error)
@@ -86,7 +80,7 @@ public static class Program
                 options.Inner = true;
                 continue;
             }
-            if (arg is not ("--version" or "--platform" or "--client-ver" or "--update-url" or "--profile")) return Fail(error, $"unknown option '{arg}'");
+            if (arg is not ("--version" or "--platform" or "--client-ver" or "--update-url" or "--profile" or "--sign-key")) return Fail(error, $"unknown option '{arg}'");
             if (++i == args.Length) return Fail(error, $"{arg} needs a value");
             string value = args[i];
             switch (arg)
@@ -95,6 +89,7 @@ public static class Program
                 case "--platform": options.Platform = value; break;
                 case "--update-url": options.UpdateUrl = value; break;
                 case "--profile": options.Profile = value; break;
+                case "--sign-key": options.SignKeyFile = value; break;
                 default:
                     if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int client))
                         return Fail(error, $"--client-ver needs a version code, got '{value}'");
@@ -104,19 +99,33 @@ public static class Program
         }
         if (positional.Count != 2) return Fail(error, "expected: publish <source> <releases> --version <version>");
         if (version == null) return Fail(error, "publish needs --version");
-        try
+        return Guarded(error, () =>
         {
             options.VersionCode = PublishOptions.ParseVersion(version);
             var result = new ContentPublisher(positional[0], positional[1], options).Publish();
             Console.Out.WriteLine($"published {result.VersionCode}: {result.ManifestPath}, {result.FileCount} files, {result.Added.Count} new");
+        });
+    }
+
+    private static int KeyGen(string[] args, TextWriter error)
+    {
+        if (args.Length != 2 || args[0] != "--out") return Fail(error, "expected: keygen --out <folder>");
+        return Guarded(error, () =>
+        {
+            ReleaseSigning.MakeKeyPair(args[1]);
+            Console.Out.WriteLine($"release key pair written: {Path.Combine(args[1], ReleaseSigning.PrivateKeyFile)} (keep it secret), {Path.Combine(args[1], ReleaseSigning.PublicKeyFile)}");
+        });
+    }
+
+    // Bad input and unreadable files end a command with the reason and exit code 1.
+    private static int Guarded(TextWriter error, Action command)
+    {
+        try
+        {
+            command();
             return ExitOk;
         }
-        catch (ContentBuildException e)
-        {
-            error.WriteLine($"content build: error: {e.Message}");
-            return ExitBadInput;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is ContentBuildException or IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"content build: error: {e.Message}");
             return ExitBadInput;

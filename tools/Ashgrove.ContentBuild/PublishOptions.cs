@@ -25,6 +25,12 @@ public sealed class PublishOptions
     /// <summary>Gateway "profile" (the text of a JSON object, or ""); null keeps the current value.</summary>
     public string? Profile { get; set; }
 
+    /// <summary>
+    /// An ECDSA P-256 private key (PEM) to sign the release with: the release list and its
+    /// signature are written beside the manifest. Null publishes without them.
+    /// </summary>
+    public string? SignKeyFile { get; set; }
+
     /// <summary>"main.s1.s2" (s1 and s2 0 to 99) or a plain version code.</summary>
     public static int ParseVersion(string text)
     {

@@ -21,6 +21,9 @@ public sealed class ReleaseList
 
     private const int DigestHexLength = 64;
 
+    // The named curve P-256 (secp256r1).
+    private const string P256Oid = "1.2.840.10045.3.1.7";
+
     private readonly Dictionary<string, byte[]> digests_;
     private readonly List<string> paths_;
 
@@ -125,6 +128,44 @@ public sealed class ReleaseList
         {
             return false;
         }
+    }
+
+    /// <summary>Reads an ECDSA P-256 key from PEM text: a "PUBLIC KEY" block, or with
+    /// <paramref name="isPrivate"/> a "PRIVATE KEY" or "EC PRIVATE KEY" block.</summary>
+    /// <exception cref="InvalidDataException">The text holds no such key.</exception>
+    public static ECDsa ReadKey(string pem, bool isPrivate)
+    {
+        ArgumentNullException.ThrowIfNull(pem);
+        string[] labels = isPrivate ? ["PRIVATE KEY", "EC PRIVATE KEY"] : ["PUBLIC KEY"];
+        string wanted = isPrivate ? "an ECDSA P-256 private key (\"PRIVATE KEY\" PEM)" : "an ECDSA P-256 public key (\"PUBLIC KEY\" PEM)";
+        if (!PemEncoding.TryFind(pem, out var fields) || !labels.Contains(pem[fields.Label].ToString()))
+            throw new InvalidDataException($"not {wanted}");
+        var key = ECDsa.Create();
+        try
+        {
+            key.ImportFromPem(pem[fields.Location]);
+            var parameters = key.ExportParameters(false);
+            if (parameters.Curve.Oid.Value != P256Oid)
+                throw new InvalidDataException($"not {wanted}: the key is on another curve");
+            return key;
+        }
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        {
+            key.Dispose();
+            throw new InvalidDataException($"not {wanted}: {e.Message}");
+        }
+        catch
+        {
+            key.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A new P-256 key pair as PEM texts: PKCS#8 "PRIVATE KEY" and SubjectPublicKeyInfo "PUBLIC KEY".</summary>
+    public static (string PrivatePem, string PublicPem) NewKeyPair()
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        return (key.ExportPkcs8PrivateKeyPem() + "\n", key.ExportSubjectPublicKeyInfoPem() + "\n");
     }
 
     private static bool IsLowerHex(ReadOnlySpan<char> hex)

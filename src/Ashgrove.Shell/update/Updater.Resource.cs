@@ -43,34 +43,28 @@ public static partial class Updater
         var manifestUrl = GetManifestUrl(root);
         Log.Info($"manifestUrl = {manifestUrl}");
 
-        // Received through the file transport so that a stalled answer ends by its idle time-out.
-        var downloadPath = Path.Combine(Application.persistentDataPath, ManifestDownloadName);
-        Directory.CreateDirectory(Application.persistentDataPath);
-        string? text = null;
-        Exception? error;
-        using (var downloader = NewDownloader())
+        RunReleaseList = null;
+        var fetched = new Fetched();
+        yield return _FetchFile(GUtility.NoCacheUrl(manifestUrl), DownloadPath(""), fetched,
+            f => Report(UpdateStage.FetchManifest, 0.5f + 0.5f * f, ""));
+        Report(UpdateStage.FetchManifest, 1f, "");
+        var error = fetched.Error;
+        var text = fetched.Bytes == null ? null : DecodeText(fetched.Bytes);
+
+        // A signed release is checked before its manifest is read at all.
+        var key = ReleaseKey;
+        ReleaseList? releaseList = null;
+        if (error == null && !string.IsNullOrEmpty(text) && key != null)
         {
-            downloader.Downloader(GUtility.NoCacheUrl(manifestUrl), downloadPath);
-            while (downloader.Downloading)
+            var found = new ReleaseList?[1];
+            yield return _FetchReleaseList(root, manifestUrl, fetched.Bytes!, key, found);
+            if (found[0] == null)
             {
-                Report(UpdateStage.FetchManifest, 0.5f + 0.5f * (downloader.Progress / 100f), "");
                 yield return null;
+                yield break;
             }
-            Report(UpdateStage.FetchManifest, 1f, "");
-            error = downloader.Finish ? null : downloader.ExceptionError ?? new IOException("the transfer failed");
+            releaseList = found[0];
         }
-        if (error == null)
-        {
-            try
-            {
-                text = System.IO.File.ReadAllText(downloadPath, Encoding.UTF8);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = e;
-            }
-        }
-        TryDelete(downloadPath);
 
         XFat.XFatInfo? manifest = null;
         bool failed = true;
@@ -96,6 +90,12 @@ public static partial class Updater
                 Log.Info($"Updater.UpdateResource: parse manifest failed. {manifestUrl}\n{e.Message}");
             }
         }
+        if (!failed && releaseList != null && manifest != null && !ListsEveryEntry(releaseList, manifest, manifestUrl))
+        {
+            yield return null;
+            yield break;
+        }
+        RunReleaseList = releaseList;
         if (failed)
         {
             Report(UpdateStage.Unknow, 1f, "");
@@ -119,6 +119,13 @@ public static partial class Updater
             }
         }
         yield return null;
+    }
+
+    // As File.ReadAllText reads it: UTF-8, a byte order mark dropped.
+    private static string DecodeText(byte[] bytes)
+    {
+        var start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        return Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
     }
 
     private static void RefuseRepeatedNames(XFat.XFatInfo manifest)
