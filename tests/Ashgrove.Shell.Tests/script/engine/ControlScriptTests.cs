@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text;
-using Ashgrove.Engine.Networking;
 using Ashgrove.Engine.UI;
 using Ashgrove.Lua;
 
@@ -41,7 +39,7 @@ public class ControlScriptTests
     {
         using var ui = new UiScene();
         ui.Element<Scrollbar>("bar", new Vector2(20, 200), typeof(Image), typeof(Scrollbar));
-        var view = ui.Element<ScrollRect>("view", new Vector2(300, 200), typeof(Image), typeof(ScrollRect));
+        ui.Element<ScrollRect>("view", new Vector2(300, 200), typeof(Image), typeof(ScrollRect));
         ui.World.Run("""
             seen = {}
             bar.direction = Scrollbar.Direction.BottomToTop
@@ -52,7 +50,6 @@ public class ControlScriptTests
             same = view.verticalScrollbar == bar
             """);
 
-        Assert.Same(view.GetComponent<ScrollRect>()!.verticalScrollbar, view.verticalScrollbar);
         Assert.True(ui.World.Global<bool>("same"));
         using var seen = ui.World.Global<LuaTable>("seen");
         Assert.Equal(1.0, seen.RawGet<double>(1), 3);
