@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Ashgrove.Engine;
 using Ashgrove.Engine.Assets;
+using static Ashgrove.Desktop.Tests.GalleryWindowTests;
 
 namespace Ashgrove.Desktop.Tests;
 
@@ -14,15 +15,6 @@ namespace Ashgrove.Desktop.Tests;
 /// </summary>
 public sealed class GalleryControlsWindowTests : IDisposable
 {
-    private sealed class ScreenFactAttribute : FactAttribute
-    {
-        public ScreenFactAttribute()
-        {
-            if (!File.Exists("/usr/bin/Xvfb")) Skip = "Xvfb is not installed (Debian package xvfb)";
-            else if (!File.Exists("/usr/bin/xdotool")) Skip = "xdotool is not installed (Debian package xdotool)";
-        }
-    }
-
     private static readonly Color32 ItemFace = new(0xE8, 0xEC, 0xF4, 255);
     private static readonly Color32 GridBackground = new(0x11, 0x15, 0x1C, 255);
     private static readonly Color32 HandleGreen = new(0x4C, 0xBF, 0x68, 255);
@@ -37,7 +29,7 @@ public sealed class GalleryControlsWindowTests : IDisposable
 
     public void Dispose() => data.Dispose();
 
-    [ScreenFact]
+    [RealPointerFact]
     public void TheDropdownAndTheScrollbarAnswerThePointerAndTheKeys()
     {
         using var screen = new StandInScreen();
@@ -74,7 +66,7 @@ public sealed class GalleryControlsWindowTests : IDisposable
             Key(screen, "Escape");
             Thread.Sleep(300);
             Assert.True(Near(At(screen.Capture("controls-4-escaped"), 455, ListTop + 20), GridBackground), "Escape did not close the list");
-            Assert.DoesNotContain(Lines(program), l => l.StartsWith("gallery: dropdown 8", StringComparison.Ordinal));
+            Assert.DoesNotContain(Lines(), l => l.StartsWith("gallery: dropdown 8", StringComparison.Ordinal));
 
             // Scrollbar: drag the handle half-way, page once by pressing the track, then step back with a key.
             float handleCentre = TrackLeft + TrackLength * HandleShare / 2;
@@ -127,7 +119,7 @@ public sealed class GalleryControlsWindowTests : IDisposable
         }
     }
 
-    private IReadOnlyList<string> Lines(Process program) => Entries().Select(e => e.Text).Where(t => t.StartsWith("gallery: ", StringComparison.Ordinal)).ToList();
+    private IReadOnlyList<string> Lines() => Entries().Select(e => e.Text).Where(t => t.StartsWith("gallery: ", StringComparison.Ordinal)).ToList();
 
     private IReadOnlyList<string> Errors() => Entries().Where(e => e.Level == 'E').Select(e => e.Text).ToList();
 
@@ -136,11 +128,11 @@ public sealed class GalleryControlsWindowTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            if (Lines(program).Any(l => Regex.IsMatch(l, pattern))) return;
+            if (Lines().Any(l => Regex.IsMatch(l, pattern))) return;
             Assert.False(program.HasExited, $"the program ended before a line matched '{pattern}'");
             Thread.Sleep(100);
         }
-        Assert.Fail($"no line matched '{pattern}' within {seconds} s:\n{string.Join("\n", Lines(program))}");
+        Assert.Fail($"no line matched '{pattern}' within {seconds} s:\n{string.Join("\n", Lines())}");
     }
 
     /// <summary>The scrollbar's last logged value once one passes <paramref name="test"/> and no more come for a moment.</summary>
@@ -151,32 +143,14 @@ public sealed class GalleryControlsWindowTests : IDisposable
         int count = -1;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            var values = Lines(program).Select(l => Regex.Match(l, @"^gallery: scrollbar (\d+\.\d+)$")).Where(m => m.Success)
+            var values = Lines().Select(l => Regex.Match(l, @"^gallery: scrollbar (\d+\.\d+)$")).Where(m => m.Success)
                 .Select(m => float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
             if (values.Count > 0 && test(values[^1]) && values.Count == count) return values[^1];
             count = values.Count;
             last = values.Count > 0 ? values[^1] : null;
             Thread.Sleep(300);
         }
-        Assert.Fail($"the scrollbar did not settle on a matching value (last {last}):\n{string.Join("\n", Lines(program))}");
+        Assert.Fail($"the scrollbar did not settle on a matching value (last {last}):\n{string.Join("\n", Lines())}");
         return 0;
     }
-
-    private static Color32 At(Texture2D shot, float x, float yFromTop) => shot.GetPixels32()[(shot.height - 1 - (int)yFromTop) * shot.width + (int)x];
-
-    private static int Count(Texture2D shot, float x, float yFromTop, float w, float h, Func<Color32, bool> test)
-    {
-        int n = 0;
-        for (int y = (int)yFromTop; y < (int)(yFromTop + h); y++)
-        {
-            for (int i = (int)x; i < (int)(x + w); i++)
-            {
-                if (test(At(shot, i, y))) n++;
-            }
-        }
-        return n;
-    }
-
-    private static bool Near(Color32 c, Color32 e, int tolerance = 12) =>
-        Math.Abs(c.r - e.r) <= tolerance && Math.Abs(c.g - e.g) <= tolerance && Math.Abs(c.b - e.b) <= tolerance;
 }

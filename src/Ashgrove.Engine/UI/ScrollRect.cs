@@ -74,26 +74,26 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     public Scrollbar? horizontalScrollbar
     {
         get => m_HorizontalScrollbar;
-        set
-        {
-            Unhook(m_HorizontalScrollbar, horizontalBarMoved);
-            m_HorizontalScrollbar = value;
-            if (isActiveAndEnabled) Hook(m_HorizontalScrollbar, horizontalBarMoved ??= v => SetNormalizedPosition(v, 0));
-            UpdateScrollbars(Vector2.Zero);
-        }
+        set => Rehook(ref m_HorizontalScrollbar, value, HorizontalBarMoved);
     }
 
     /// <summary>A bar that shows the vertical position and, dragged, sets it.</summary>
     public Scrollbar? verticalScrollbar
     {
         get => m_VerticalScrollbar;
-        set
-        {
-            Unhook(m_VerticalScrollbar, verticalBarMoved);
-            m_VerticalScrollbar = value;
-            if (isActiveAndEnabled) Hook(m_VerticalScrollbar, verticalBarMoved ??= v => SetNormalizedPosition(v, 1));
-            UpdateScrollbars(Vector2.Zero);
-        }
+        set => Rehook(ref m_VerticalScrollbar, value, VerticalBarMoved);
+    }
+
+    private Action<float> HorizontalBarMoved => horizontalBarMoved ??= v => SetNormalizedPosition(v, 0);
+
+    private Action<float> VerticalBarMoved => verticalBarMoved ??= v => SetNormalizedPosition(v, 1);
+
+    private void Rehook(ref Scrollbar? bar, Scrollbar? next, Action<float> moved)
+    {
+        Unhook(bar, moved);
+        bar = next;
+        if (isActiveAndEnabled) Hook(bar, moved);
+        UpdateScrollbars(Vector2.Zero);
     }
 
     private static void Hook(Scrollbar? bar, Action<float> moved)
@@ -256,8 +256,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     protected internal override void OnEnable()
     {
-        Hook(m_HorizontalScrollbar, horizontalBarMoved ??= v => SetNormalizedPosition(v, 0));
-        Hook(m_VerticalScrollbar, verticalBarMoved ??= v => SetNormalizedPosition(v, 1));
+        Hook(m_HorizontalScrollbar, HorizontalBarMoved);
+        Hook(m_VerticalScrollbar, VerticalBarMoved);
         UpdateBounds();
         UpdatePrevData();
     }
