@@ -21,23 +21,34 @@ public class Dropdown : Selectable, IPointerClickHandler
     [Serializable]
     public class OptionData
     {
+        [SerializeField] private string? m_Text;
+        [SerializeField] private Sprite? m_Image;
+
         public OptionData()
         {
         }
 
-        public OptionData(string? text) => this.text = text;
+        public OptionData(string? text) => m_Text = text;
 
-        public OptionData(Sprite? image) => this.image = image;
+        public OptionData(Sprite? image) => m_Image = image;
 
         public OptionData(string? text, Sprite? image)
         {
-            this.text = text;
-            this.image = image;
+            m_Text = text;
+            m_Image = image;
         }
 
-        public string? text { get; set; }
+        public string? text
+        {
+            get => m_Text;
+            set => m_Text = value;
+        }
 
-        public Sprite? image { get; set; }
+        public Sprite? image
+        {
+            get => m_Image;
+            set => m_Image = value;
+        }
     }
 
     [Serializable]

@@ -176,6 +176,24 @@ public class DropdownTests : IDisposable
     }
 
     [Fact]
+    public void ACopyKeepsItsOptionsAndValueAndOpensItsOwnList()
+    {
+        var dd = Make(options: 3, visible: 3);
+        dd.value = 1;
+        var copy = EngineObject.Instantiate(dd.gameObject, world.Canvas.transform).GetComponent<Dropdown>()!;
+        world.Frame();
+
+        Assert.Equal(new[] { "Option 0", "Option 1", "Option 2" }, copy.options.Select(o => o.text));
+        Assert.NotSame(dd.options[0], copy.options[0]);
+        Assert.Equal((1, "Option 1"), (copy.value, copy.captionText!.text));
+        Assert.NotSame(dd.captionText, copy.captionText);
+        copy.Show();
+        Assert.True(copy.IsExpanded);
+        Assert.False(dd.IsExpanded);
+        Assert.Equal("Option 2", Item(copy, 2).Find("Item Label")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
     public void AListThatWouldLeaveTheScreenOpensUpwards()
     {
         var dd = Make(options: 8, visible: 8, new Vector2(0, -330));
