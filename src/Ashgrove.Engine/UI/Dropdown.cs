@@ -336,7 +336,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     private void FitAndPlace(RectTransform listRect, RectTransform content)
     {
         float extra = listRect.rect.height - content.rect.height;
-        if (extra > 0 && listScroll is not null) listRect.sizeDelta = new Vector2(listRect.sizeDelta.X, listRect.sizeDelta.Y - extra);
+        if (extra > 0) listRect.sizeDelta = new Vector2(listRect.sizeDelta.X, listRect.sizeDelta.Y - extra);
         var corners = new Vector3[4];
         listRect.GetWorldCorners(corners);
         if (corners[0].Y >= 0) return;
