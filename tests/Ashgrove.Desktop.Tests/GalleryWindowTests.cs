@@ -71,9 +71,9 @@ public sealed class GalleryWindowTests : IDisposable
     }
 
     // Screenshot rows run bottom-up; the scene is laid out from the top.
-    private static Color32 At(Texture2D shot, float x, float yFromTop) => shot.GetPixels32()[(shot.height - 1 - (int)yFromTop) * shot.width + (int)x];
+    internal static Color32 At(Texture2D shot, float x, float yFromTop) => shot.GetPixels32()[(shot.height - 1 - (int)yFromTop) * shot.width + (int)x];
 
-    private static int Count(Texture2D shot, float x, float yFromTop, float w, float h, Func<Color32, bool> test)
+    internal static int Count(Texture2D shot, float x, float yFromTop, float w, float h, Func<Color32, bool> test)
     {
         int n = 0;
         for (int y = (int)yFromTop; y < (int)(yFromTop + h); y++)
@@ -86,7 +86,7 @@ public sealed class GalleryWindowTests : IDisposable
         return n;
     }
 
-    private static bool Near(Color32 c, Color32 e, int tolerance = 12) =>
+    internal static bool Near(Color32 c, Color32 e, int tolerance = 12) =>
         Math.Abs(c.r - e.r) <= tolerance && Math.Abs(c.g - e.g) <= tolerance && Math.Abs(c.b - e.b) <= tolerance;
 
     private static bool Light(Color32 c) => c.r > 190 && c.g > 190 && c.b > 190;

@@ -1,5 +1,6 @@
 -- The widget gallery: fills the three recycling lists, reports taps on the rich-text links and
--- on the spotlight button, and switches every label between Chinese and English.
+-- on the spotlight button, shows the dropdown's choice and the scrollbar's value, and switches
+-- every label between Chinese and English.
 -- Started by the scene's DemoScriptHost, which sets `host` to the scene's UI root.
 
 local guiShake = require("gallery.gui_shake")
@@ -18,6 +19,9 @@ local texts = {
     item = "第 %d 项",
     link_hint = "点一下链接",
     link_tapped = "点了链接：%s",
+    controls = "下拉框与滚动条",
+    readout = "选择：%s　滚动条：%.2f",
+    places = { "森林", "沙漠", "雪山", "沼泽", "峡谷", "海岸", "火山", "草原", "废墟", "洞穴", "城堡", "港口" },
   },
   en = {
     title = "Widget gallery",
@@ -32,6 +36,9 @@ local texts = {
     item = "Item %d",
     link_hint = "Tap a link",
     link_tapped = "Tapped link: %s",
+    controls = "Dropdown and scrollbar",
+    readout = "Choice: %s   Scrollbar: %.2f",
+    places = { "Forest", "Desert", "Snowpeak", "Marsh", "Canyon", "Coast", "Volcano", "Prairie", "Ruins", "Caves", "Castle", "Harbour" },
   },
 }
 
@@ -46,6 +53,7 @@ local labelPaths = {
   "Canvas/SpotlightTitle",
   "Canvas/SpotlightPanel/InsideButton/Label",
   "Canvas/SpotlightPanel/OutsideButton/Label",
+  "Canvas/ControlsTitle",
 }
 
 local stripes = {
@@ -54,6 +62,7 @@ local stripes = {
 
 local gallery = { language = "zh", lastLink = nil }
 local root, vertical, horizontal, grid, linkLog
+local dropdown, scrollbar, readout
 
 local function tr(key)
   return texts[gallery.language][key] or key
@@ -92,6 +101,19 @@ local function showLinkLog()
   end
 end
 
+local function showReadout()
+  readout.text = string.format(tr("readout"), tr("places")[dropdown.value + 1], scrollbar.value)
+end
+
+-- The options follow the language; the choice stays.
+local function fillPlaces()
+  local chosen = dropdown.value
+  dropdown:ClearOptions()
+  dropdown:AddOptions(tr("places"))
+  dropdown:SetValueWithoutNotify(chosen)
+  dropdown:RefreshShownValue()
+end
+
 -- Labels translate themselves once when they start; a change of language is applied here.
 local function applyLanguage()
   for _, path in ipairs(labelPaths) do
@@ -101,6 +123,8 @@ local function applyLanguage()
   end
   showLinkLog()
   guiShake.setLanguage(gallery.language)
+  fillPlaces()
+  showReadout()
   vertical:_RefreshList()
 end
 
@@ -137,6 +161,18 @@ function main()
   find("Canvas/SpotlightPanel/OutsideButton"):GetComponent(Button).onClick:AddListener(function()
     -- Only reachable if the shade let a tap through outside its window.
     print("gallery: covered button tapped")
+  end)
+
+  dropdown = find("Canvas/ControlsPanel/Dropdown"):GetComponent(Dropdown)
+  scrollbar = find("Canvas/ControlsPanel/Scrollbar"):GetComponent(Scrollbar)
+  readout = find("Canvas/ControlsPanel/Readout"):GetComponent(Text)
+  dropdown.onValueChanged:AddListener(function(i)
+    print("gallery: dropdown " .. i .. " " .. texts.en.places[i + 1])
+    showReadout()
+  end)
+  scrollbar.onValueChanged:AddListener(function(v)
+    print(string.format("gallery: scrollbar %.2f", v))
+    showReadout()
   end)
 
   find("Canvas/Header/Language"):GetComponent(Toggle).onValueChanged:AddListener(function(isOn)

@@ -35,6 +35,13 @@ public sealed class WebRequest : IDisposable
     public static WebRequest Post(string url, string body, string contentType = "application/json") =>
         Post(url, Encoding.UTF8.GetBytes(body ?? ""), contentType);
 
+    /// <summary>A POST of a form's fields, url-encoded or, with files, as multipart form data.</summary>
+    public static WebRequest Post(string url, WebForm form)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        return new(url, "POST") { uploadHandler = new UploadHandlerRaw(form.data, form.contentType) };
+    }
+
     public string url { get; set; }
 
     public string method { get; set; }
@@ -42,6 +49,9 @@ public sealed class WebRequest : IDisposable
     public byte[]? uploadData { get; set; }
 
     public string? contentType { get; set; }
+
+    /// <summary>The body to send; when set it is sent instead of <see cref="uploadData"/>.</summary>
+    public UploadHandler? uploadHandler { get; set; }
 
     /// <summary>Seconds until the request gives up; 0 means no time-out.</summary>
     public int timeout { get; set; }
@@ -176,10 +186,12 @@ public sealed class WebRequest : IDisposable
     private async Task<Outcome> Send(HttpClient client, Uri uri, CancellationToken token)
     {
         using var message = new HttpRequestMessage(new HttpMethod(method), uri);
-        if (uploadData != null)
+        var upload = uploadHandler;
+        if (upload != null || uploadData != null)
         {
-            message.Content = new ByteArrayContent(uploadData);
-            if (!string.IsNullOrEmpty(contentType)) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+            message.Content = upload?.CreateContent() ?? new ByteArrayContent(uploadData!);
+            var type = !string.IsNullOrEmpty(contentType) ? contentType : upload?.contentType;
+            if (!string.IsNullOrEmpty(type)) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
         }
         foreach (var (name, value) in headers)
         {

@@ -39,6 +39,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     public RectTransform? viewport;
 
     [SerializeField] private ScrollRectEvent m_OnValueChanged = new();
+    [SerializeField] private Scrollbar? m_HorizontalScrollbar;
+    [SerializeField] private Scrollbar? m_VerticalScrollbar;
 
     [NonSerialized] private Vector2 velocityField;
     [NonSerialized] private bool dragging;
@@ -51,6 +53,9 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     [NonSerialized] private Rect prevContentBounds;
     [NonSerialized] private Vector2 prevPosition;
     [NonSerialized] private readonly Vector3[] corners = new Vector3[4];
+    [NonSerialized] private Action<float>? horizontalBarMoved;
+    [NonSerialized] private Action<float>? verticalBarMoved;
+    [NonSerialized] private bool barsPlaced;
 
     public ScrollRectEvent onValueChanged
     {
@@ -63,6 +68,61 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     {
         get => velocityField;
         set => velocityField = value;
+    }
+
+    /// <summary>A bar that shows the horizontal position and, dragged, sets it.</summary>
+    public Scrollbar? horizontalScrollbar
+    {
+        get => m_HorizontalScrollbar;
+        set => Rehook(ref m_HorizontalScrollbar, value, HorizontalBarMoved);
+    }
+
+    /// <summary>A bar that shows the vertical position and, dragged, sets it.</summary>
+    public Scrollbar? verticalScrollbar
+    {
+        get => m_VerticalScrollbar;
+        set => Rehook(ref m_VerticalScrollbar, value, VerticalBarMoved);
+    }
+
+    private Action<float> HorizontalBarMoved => horizontalBarMoved ??= v => SetNormalizedPosition(v, 0);
+
+    private Action<float> VerticalBarMoved => verticalBarMoved ??= v => SetNormalizedPosition(v, 1);
+
+    private void Rehook(ref Scrollbar? bar, Scrollbar? next, Action<float> moved)
+    {
+        Unhook(bar, moved);
+        bar = next;
+        if (isActiveAndEnabled) Hook(bar, moved);
+        UpdateScrollbars(Vector2.Zero);
+    }
+
+    private static void Hook(Scrollbar? bar, Action<float> moved)
+    {
+        if (bar is null) return;
+        bar.onValueChanged.RemoveListener(moved);
+        bar.onValueChanged.AddListener(moved);
+    }
+
+    private static void Unhook(Scrollbar? bar, Action<float>? moved)
+    {
+        if (bar is not null && moved is not null) bar.onValueChanged.RemoveListener(moved);
+    }
+
+    /// <summary>Sizes the bars' handles to the visible share of the content and places them at the position.</summary>
+    private void UpdateScrollbars(Vector2 offset)
+    {
+        if (content is null) return;
+        UpdateBounds();
+        if (m_HorizontalScrollbar is not null)
+        {
+            m_HorizontalScrollbar.size = contentBounds.width > 0 ? MathEx.Clamp01((viewBounds.width - MathF.Abs(offset.X)) / contentBounds.width) : 1;
+            m_HorizontalScrollbar.value = horizontalNormalizedPosition;
+        }
+        if (m_VerticalScrollbar is not null)
+        {
+            m_VerticalScrollbar.size = contentBounds.height > 0 ? MathEx.Clamp01((viewBounds.height - MathF.Abs(offset.Y)) / contentBounds.height) : 1;
+            m_VerticalScrollbar.value = verticalNormalizedPosition;
+        }
     }
 
     public RectTransform viewRect => viewport ?? (RectTransform)transform;
@@ -196,12 +256,16 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     protected internal override void OnEnable()
     {
+        Hook(m_HorizontalScrollbar, HorizontalBarMoved);
+        Hook(m_VerticalScrollbar, VerticalBarMoved);
         UpdateBounds();
         UpdatePrevData();
     }
 
     protected internal override void OnDisable()
     {
+        Unhook(m_HorizontalScrollbar, horizontalBarMoved);
+        Unhook(m_VerticalScrollbar, verticalBarMoved);
         dragging = false;
         scrolling = false;
         velocityField = Vector2.Zero;
@@ -253,8 +317,15 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             var newVelocity = (content.anchoredPosition - prevPosition) / dt;
             velocityField = Vector2.Lerp(velocityField, newVelocity, MathF.Min(1, dt * 10));
         }
+        // The bars follow the first layout too, before anything moved.
+        if (!barsPlaced)
+        {
+            barsPlaced = true;
+            UpdateScrollbars(offset);
+        }
         if (viewBounds != prevViewBounds || contentBounds != prevContentBounds || content.anchoredPosition != prevPosition)
         {
+            UpdateScrollbars(offset);
             m_OnValueChanged.Invoke(normalizedPosition);
             UpdatePrevData();
         }

@@ -22,6 +22,8 @@ public static class ScrollRectLua
             .Property("decelerationRate", s => s.decelerationRate, (s, v) => s.decelerationRate = v)
             .Property("scrollSensitivity", s => s.scrollSensitivity, (s, v) => s.scrollSensitivity = v)
             .Property("onValueChanged", s => s.onValueChanged, (s, v) => s.onValueChanged = v)
+            .Property("horizontalScrollbar", s => s.horizontalScrollbar, (s, v) => s.horizontalScrollbar = v)
+            .Property("verticalScrollbar", s => s.verticalScrollbar, (s, v) => s.verticalScrollbar = v)
             .Property("velocity", s => s.velocity, (s, v) => s.velocity = v)
             .Property("viewRect", s => s.viewRect)
             .Property("isDragging", s => s.isDragging)
