@@ -26,7 +26,7 @@ public class RegistrationListTests
         // events and waits
         "UIEventBase", "UIEvent", "WaitForSeconds", "WaitForSecondsRealtime", "Event",
         // web requests
-        "WebRequest", "WebRequestAsyncOperation", "WWWForm", "DownloadHandler", "UploadHandler", "UploadHandlerRaw", "UploadHandlerFile",
+        "WebRequest", "WebRequestAsyncOperation", "WebForm", "DownloadHandler", "UploadHandler", "UploadHandlerRaw", "UploadHandlerFile",
         // physics
         "Collider", "Physics",
         // audio
