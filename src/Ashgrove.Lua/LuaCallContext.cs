@@ -21,6 +21,14 @@ public readonly struct LuaCallContext
 
     public int ArgCount => lua_gettop(_L);
 
+    // A value the registry holds under a reference, pushed as one result.
+    internal int PushRegistryValue(int reference)
+    {
+        lua_checkstack(_L, 1);
+        lua_rawgeti(_L, LUA_REGISTRYINDEX, reference);
+        return 1;
+    }
+
     public LuaType TypeOf(int arg) => (LuaType)lua_type(_L, arg);
 
     /// <summary>Argument converted to T; a mismatch becomes a script error naming the argument.</summary>

@@ -79,6 +79,16 @@ public sealed partial class LuaClassBuilder<T>
     public LuaClassBuilder<T> Raw(string name, Func<LuaCallContext, int> fn)
         => AddStatic(name, new LuaRawCallable(fn));
 
+    /// <summary>
+    /// For a class that is static here but that scripts may construct: the call answers the class
+    /// table itself, so a script's "instance" reaches the same static members as the class.
+    /// </summary>
+    public LuaClassBuilder<T> ConstructsAsClass()
+    {
+        int classTable = _info.ClassTableRef;
+        return AddConstructor(new LuaRawCallable(ctx => ctx.PushRegistryValue(classTable)));
+    }
+
     /// <summary>A raw instance method: argument 1 is self.</summary>
     public LuaClassBuilder<T> RawMethod(string name, Func<LuaCallContext, int> fn)
         => AddMethod(name, new LuaRawCallable(fn));

@@ -6,6 +6,7 @@ public static class GameSDKLua
 {
     public static void Register(LuaState lua) =>
         lua.StaticClass(typeof(GameSDK), "GameSDK")
+            .ConstructsAsClass()
             .Static("EventCommonHeader", (string json) => GameSDK.EventCommonHeader(json))
             .Static("EventTrack", (string name, string json) => GameSDK.EventTrack(name, json))
             .Static("EventPurchase", (string itemType, string itemName, string itemId, int num, string channel, string currency, int money, bool isSuccess) =>

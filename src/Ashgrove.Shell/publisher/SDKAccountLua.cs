@@ -6,6 +6,7 @@ public static class SDKAccountLua
 {
     public static void Register(LuaState lua) =>
         lua.StaticClass(typeof(SDKAccount), "SDKAccount")
+            .ConstructsAsClass()
             .Static("Init", (LuaTable? tbl) => SDKAccount.Init(tbl))
             .Static("NormalLogin", () => SDKAccount.NormalLogin())
             .Static("SwitchAccount", () => SDKAccount.SwitchAccount())

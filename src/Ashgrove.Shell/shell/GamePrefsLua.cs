@@ -6,6 +6,7 @@ public static class GamePrefsLua
 {
     public static void Register(LuaState lua) =>
         lua.StaticClass(typeof(GamePrefs), "GamePrefs")
+            .ConstructsAsClass()
             .Static("GetInt", (string key, int defaultValue) => GamePrefs.GetInt(key, defaultValue))
             .Static("SetInt", (string key, int value) => GamePrefs.SetInt(key, value))
             .Static("GetString", (string key, string defaultValue) => GamePrefs.GetString(key, defaultValue))

@@ -8,6 +8,7 @@ public static class UpdaterLua
     public static void Register(LuaState lua)
     {
         lua.StaticClass(typeof(Updater), "Updater")
+            .ConstructsAsClass()
             .Static("Clear", () => Updater.Clear())
             .Static("GetGateWayParam", (string key) => Updater.GetGateWayParam(key))
             .Static("HasInner", () => Updater.HasInner())
