@@ -1,5 +1,7 @@
 -- Texts of the game in Chinese (default) and English. Labels made through game.ui carry a
 -- UILocalize key; switching language rebuilds the screen, so every label asks again.
+-- A text that counts something gives both English forms, { one = ..., other = ... }, and
+-- M.fmt picks one by its first number. Every key needs its box in game.text_boxes.
 
 local M = {}
 
