@@ -68,7 +68,7 @@ local function finish(s, won)
         log("battle lost level %d", s.level.id)
     end
     local next_id = s.level.id < levels.count and s.level.id + 1 or nil
-    s.dialog = dialogs.result(s.ui_root, { won = won, stars = stars, level = s.level.id }, {
+    s.dialog = dialogs.result(s.ui_root, { won = won, stars = stars, level = s.level.id, lives_lost = s.level.lives - s.lives }, {
         on_retry = function() M.exit(s, "retry") end,
         on_next = next_id and function() M.exit(s, "next") end or nil,
         on_menu = function() M.exit(s, "menu") end,

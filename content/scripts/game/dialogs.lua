@@ -70,7 +70,7 @@ function M.wheel(parent, on_done)
     return w
 end
 
--- r: won, stars, level, coins_earned; h: on_retry(), on_next(), on_menu(), on_prize(p)
+-- r: won, stars, level, lives_lost, coins_earned; h: on_retry(), on_next(), on_menu(), on_prize(p)
 function M.result(parent, r, h)
     local dim, box = frame(parent, "ResultDialog", r.won and 760 or 480, r.won and 560 or 360)
     local d = { root = dim.gameObject }
@@ -81,7 +81,7 @@ function M.result(parent, r, h)
             ui.image(box.transform, "Star" .. i, { anchor = { 0.5, 1, 0.5, 1 }, size = { 56, 56 }, pos = { -190 + (i - 2) * 62, -120 } }, nil, art.star(i <= r.stars))
         end
         ui.text(box.transform, "Text", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 330, 80 }, pos = { 40, -160 } },
-            lang.fmt("win_text", r.stars), { raw = true, size = 24 })
+            lang.win_line(r.stars, r.lives_lost), { raw = true, size = 24 })
         local prize_text = ui.text(box.transform, "Prize", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 330, 60 }, pos = { 40, -250 } },
             "", { raw = true, size = 26, color = Color(0.8, 0.45, 0.05, 1) })
         local holder = ui.node(box.transform, "WheelHolder", { anchor = { 1, 0.5, 1, 0.5 }, size = { 300, 300 }, pos = { -190, 30 } })
@@ -103,7 +103,7 @@ function M.result(parent, r, h)
             ui.button(box.transform, "Next", { anchor = { 0, 0, 0, 0 }, size = { 180, 64 }, pos = { 330, 50 } }, "next_level", h.on_next, { style = "green" })
         end
     else
-        ui.text(box.transform, "Text", { size = { 400, 60 }, pos = { 0, 40 } }, "lose_text", { size = 26 })
+        ui.text(box.transform, "Text", { size = { 400, 90 }, pos = { 0, 40 } }, "lose_text", { size = 26 })
         ui.button(box.transform, "Retry", { size = { 180, 64 }, pos = { -100, -80 } }, "retry", h.on_retry, { style = "green" })
         ui.button(box.transform, "Menu", { size = { 180, 64 }, pos = { 100, -80 } }, "menu", h.on_menu, { style = "plain" })
     end

@@ -1,5 +1,7 @@
 -- Texts of the game in Chinese (default) and English. Labels made through game.ui carry a
 -- UILocalize key; switching language rebuilds the screen, so every label asks again.
+-- A text that counts something gives both English forms, { one = ..., other = ... }, and
+-- M.fmt picks one by its first number. Every key needs its box in game.text_boxes.
 
 local M = {}
 
@@ -18,15 +20,16 @@ local tables = {
         reward_missed = "没有看完视频，未获得奖励",
         privacy_none = "隐私中心暂不可用",
         coins = "金币",
+        coin_name = "金币",
         level_n = "第 %d 关",
         level_locked = "未解锁",
         level_stars = "最佳：%d 星",
         level_new = "新关卡",
         back = "返回",
         close = "关闭",
-        volume_music = "主要音效",
-        volume_effects = "次要音效",
-        volume_ui = "战斗音效",
+        volume_music = "音乐",
+        volume_effects = "音效",
+        volume_ui = "界面",
         mute = "静音",
         on = "开",
         off = "关",
@@ -44,7 +47,8 @@ local tables = {
         speed = "加速",
         win = "胜利！",
         lose = "失败",
-        win_text = "城堡安然无恙，获得 %d 星",
+        win_text = "城堡守住了，获得 %d 星",
+        win_text_perfect = "城堡安然无恙，获得 %d 星",
         lose_text = "怪物攻破了城堡",
         spin = "幸运转盘",
         spin_go = "转一转",
@@ -85,19 +89,20 @@ local tables = {
         reward = "Watch video for coins",
         reward_busy = "Loading video…",
         reward_none = "No video available",
-        reward_got = "You got %d coins!",
+        reward_got = { one = "You got %d coin!", other = "You got %d coins!" },
         reward_missed = "The video was not finished, no reward",
         privacy_none = "The privacy center is not available",
         coins = "Coins",
+        coin_name = { one = "coin", other = "coins" },
         level_n = "Level %d",
         level_locked = "Locked",
-        level_stars = "Best: %d stars",
+        level_stars = { one = "Best: %d star", other = "Best: %d stars" },
         level_new = "New",
         back = "Back",
         close = "Close",
-        volume_music = "Main",
-        volume_effects = "Minor",
-        volume_ui = "Battle",
+        volume_music = "Music",
+        volume_effects = "Effects",
+        volume_ui = "Interface",
         mute = "Mute",
         on = "on",
         off = "off",
@@ -115,11 +120,12 @@ local tables = {
         speed = "Speed",
         win = "Victory!",
         lose = "Defeat",
-        win_text = "The castle stands: %d stars",
+        win_text = { one = "The castle held: %d star", other = "The castle held: %d stars" },
+        win_text_perfect = { one = "Not a scratch on the castle: %d star", other = "Not a scratch on the castle: %d stars" },
         lose_text = "The monsters broke into the castle",
         spin = "Lucky wheel",
         spin_go = "Spin",
-        spin_result = "Wheel prize: %d coins",
+        spin_result = { one = "Wheel prize: %d coin", other = "Wheel prize: %d coins" },
         retry = "Retry",
         next_level = "Next level",
         menu = "Menu",
@@ -150,18 +156,53 @@ local tables = {
 
 M.current = "zh"
 
+local listeners = {}
+
 function M.set(code)
-    if tables[code] then M.current = code end
+    if not tables[code] or code == M.current then return end
+    M.current = code
+    for _, fn in ipairs(listeners) do fn(code) end
+end
+
+-- fn(code) hears every change of language (things made once, such as a loaded video's reward name).
+function M.on_change(fn)
+    listeners[#listeners + 1] = fn
+end
+
+-- A text is a string, or for a counted thing { one = ..., other = ... } (Chinese has one form).
+local function form(text, n)
+    if type(text) ~= "table" then return text end
+    return (n == 1 and text.one) or text.other
+end
+
+local function lookup(key)
+    local t = tables[M.current][key]
+    if t == nil then t = tables.zh[key] end
+    return t
 end
 
 -- The text of a key in the current language (the key itself when no table has it).
 function M.get(key)
-    return tables[M.current][key] or tables.zh[key] or key
+    local t = lookup(key)
+    if t == nil then return key end
+    return form(t, nil)
 end
 
--- Formatted text: M.fmt("level_n", 3).
+-- Formatted text: M.fmt("level_n", 3). A counted text takes its form from the first number.
 function M.fmt(key, ...)
-    return string.format(M.get(key), ...)
+    local t = lookup(key)
+    if t == nil then return key end
+    local n
+    for i = 1, select("#", ...) do
+        local v = select(i, ...)
+        if type(v) == "number" then n = v break end
+    end
+    return string.format(form(t, n), ...)
+end
+
+-- The victory line: "safe and sound" only when no life was lost.
+function M.win_line(stars, lives_lost)
+    return M.fmt(lives_lost == 0 and "win_text_perfect" or "win_text", stars)
 end
 
 function M.languages()
@@ -170,6 +211,21 @@ end
 
 function M.has(code, key)
     return tables[code] ~= nil and tables[code][key] ~= nil
+end
+
+-- The keys of a language, sorted.
+function M.keys(code)
+    local keys = {}
+    for k in pairs(tables[code] or {}) do keys[#keys + 1] = k end
+    table.sort(keys)
+    return keys
+end
+
+-- Every form a key's text takes in a language (one, or one and other).
+function M.forms(code, key)
+    local t = tables[code] and tables[code][key]
+    if type(t) == "table" then return { t.one, t.other } end
+    return { t }
 end
 
 -- Labels with a UILocalize key ask this when they start.

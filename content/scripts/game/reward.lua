@@ -1,6 +1,7 @@
 -- Reward videos: one RewardAd on a persistent object. Watching to the end grants coins.
 
 local settings = require("game.settings")
+local lang = require("game.lang")
 
 local M = {}
 
@@ -11,10 +12,24 @@ local pending
 
 local function log(fmt, ...) print("game: " .. string.format(fmt, ...)) end
 
+-- The video says what it pays, in the player's language; a video loaded with other words is
+-- loaded again (the words travel with the load).
+local function say_amount(reload)
+    if ad == nil then return end
+    local name = lang.fmt("coin_name", M.coins)
+    if ad.rewardAmount == M.coins and ad.rewardName == name then return end
+    ad.rewardAmount = M.coins
+    ad.rewardName = name
+    if reload then ad:CreateAndLoadRewardedAd() end
+end
+
 function M.init(host)
     if RewardAd == nil or ad ~= nil then return end
     ad = host:AddComponent(RewardAd)
     ad.adPlacement = "menu_coins"
+    -- The component loads when it starts, in a later frame.
+    say_amount(false)
+    lang.on_change(function() say_amount(true) end)
     ad.onAdLoaded = function() log("reward video loaded") end
     ad.onAdFailedToLoad = function(code, message) log("reward video failed to load: %s %s", tostring(code), tostring(message)) end
     ad.onAdFailedToShow = function()

@@ -21,6 +21,10 @@ public sealed class RewardAd : Behaviour
     public string adUnitId = ChannelDefines.GetRewardAdID();
     public string adPlacement = "soldier";
 
+    /// <summary>What a video says it pays; scripts set the game's own amount and the word in the player's language.</summary>
+    public int rewardAmount = RewardAmount;
+    public string rewardName = RewardName;
+
     public Action? onAdLoaded;
     public Action<int, string>? onAdFailedToLoad;
     public Action? onAdShow;
@@ -169,7 +173,7 @@ public sealed class RewardAd : Behaviour
         }
         var ad = ads.CreateRewardVideoAd();
         ad_ = ad;
-        var request = new PublisherRewardRequest(adUnitId ?? "", adUnitId ?? "", 1, false, PhoneUtility.DeviceUDID(), RewardAmount, RewardName, MediaExtra);
+        var request = new PublisherRewardRequest(adUnitId ?? "", adUnitId ?? "", 1, false, PhoneUtility.DeviceUDID(), rewardAmount, rewardName ?? "", MediaExtra);
         ad.Load(request, new PublisherRewardLoadHandlers
         {
             OnError = (code, message) =>

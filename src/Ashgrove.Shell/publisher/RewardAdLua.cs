@@ -16,6 +16,8 @@ public static class RewardAdLua
             .Method("CreateAndLoadRewardedAd", (RewardAd r) => r.CreateAndLoadRewardedAd())
             .Property("adUnitId", r => r.adUnitId, (r, v) => r.adUnitId = v ?? "")
             .Property("adPlacement", r => r.adPlacement, (r, v) => r.adPlacement = v ?? "")
+            .Property("rewardAmount", r => r.rewardAmount, (r, v) => r.rewardAmount = v)
+            .Property("rewardName", r => r.rewardName, (r, v) => r.rewardName = v ?? "")
             .Property("onAdLoaded", r => r.onAdLoaded, (r, v) => r.onAdLoaded = v)
             .Property("onAdFailedToLoad", r => r.onAdFailedToLoad, (r, v) => r.onAdFailedToLoad = v)
             .Property("onAdShow", r => r.onAdShow, (r, v) => r.onAdShow = v)

@@ -56,6 +56,18 @@ public class RewardAdTests
     }
 
     [Fact]
+    public void ALoadCarriesTheAmountAndWordTheScriptsSet()
+    {
+        using var w = new AdWorld();
+        w.Ad.rewardAmount = 50;
+        w.Ad.rewardName = "coins";
+
+        w.Ad.CreateAndLoadRewardedAd();
+
+        Assert.Equal((50, "coins"), (w.Sdk.Request!.RewardAmount, w.Sdk.Request.RewardName));
+    }
+
+    [Fact]
     public void TheSlotIdOfTheBuildIsTheDefault()
     {
         using var world = new PublisherWorld();
