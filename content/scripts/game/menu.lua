@@ -158,7 +158,7 @@ end
 
 -- Settings: a slider per volume row (pressed or dragged), mute, which dims the sliders, and language.
 function M.open_settings(m)
-    local box = open_panel(m, "Settings", 640, 440, "settings")
+    local box = open_panel(m, "SettingsPanel", 640, 440, "settings")
     local sliders = {}
     for i, row in ipairs(settings.volume_rows) do
         local y = 110 - (i - 1) * 76
@@ -195,7 +195,7 @@ end
 
 -- The shop: progress items bought with the wallet's coins.
 function M.open_shop(m)
-    shop.fill(open_panel(m, "Shop", 720, 560, "shop"), function() M.refresh_coins(m) end)
+    shop.fill(open_panel(m, "ShopPanel", 720, 560, "shop"), function() M.refresh_coins(m) end)
 end
 
 -- Asked on the back key when no panel is open: quit the program, or stay in the menu.
