@@ -14,10 +14,10 @@ public sealed class GameShopTests : IDisposable
 
     private const string Shop = "ShopPanel/Box/Items/";
 
-    private static GameMenuWorld OpenShop(GameMenuWorld world)
+    private static GameSceneWorld OpenShop(GameSceneWorld world)
     {
         world.Click("Shop");
-        Assert.NotNull(GameMenuWorld.TryFind(Shop + "Item_unlock_beam"));
+        Assert.NotNull(GameSceneWorld.TryFind(Shop + "Item_unlock_beam"));
         return world;
     }
 
@@ -36,32 +36,32 @@ public sealed class GameShopTests : IDisposable
     [MemberData(nameof(Purchases))]
     public void ABuyButtonPaysFromTheWalletOrSaysItIsShort(int coins, string item, string price, string line, int after, bool owned)
     {
-        using var world = OpenShop(new GameMenuWorld(data, coins));
-        Assert.Equal(price, GameMenuWorld.Label(Button(item)));
+        using var world = OpenShop(new GameSceneWorld(data, coins));
+        Assert.Equal(price, GameSceneWorld.Label(Button(item)));
 
         world.Click(Button(item));
 
         Assert.Contains(line, world.LogLines);
         Assert.Equal(after, world.Pref("game_coins"));
         Assert.Equal(owned ? 1 : 0, world.Pref("game_shop_" + item));
-        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), GameMenuWorld.Get<Text>("Wallet/Coins").text);
-        Assert.Equal(owned ? "Owned" : price, GameMenuWorld.Label(Button(item)));
-        Assert.Equal(!owned, GameMenuWorld.Get<Button>(Button(item)).interactable);
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), GameSceneWorld.Get<Text>("Wallet/Coins").text);
+        Assert.Equal(owned ? "Owned" : price, GameSceneWorld.Label(Button(item)));
+        Assert.Equal(!owned, GameSceneWorld.Get<Button>(Button(item)).interactable);
         Assert.Empty(world.Errors);
     }
 
     [Fact]
     public void AnItemThatNeedsAnotherWaitsForItAndAnOwnedOneCannotBeBoughtAgain()
     {
-        using var world = OpenShop(new GameMenuWorld(data, 1000));
-        Assert.Equal("Needs: Beam tower", GameMenuWorld.Label(Button("beam_level3")));
+        using var world = OpenShop(new GameSceneWorld(data, 1000));
+        Assert.Equal("Needs: Beam tower", GameSceneWorld.Label(Button("beam_level3")));
         world.Click(Button("beam_level3"));
         Assert.DoesNotContain(world.LogLines, l => l.Contains("shop bought beam_level3", StringComparison.Ordinal));
         Assert.Equal(1000, world.Pref("game_coins"));
 
         world.Click(Button("unlock_beam"));
         Assert.Contains("game: shop bought unlock_beam, coins 850", world.LogLines);
-        Assert.Equal("200 coins", GameMenuWorld.Label(Button("beam_level3")));
+        Assert.Equal("200 coins", GameSceneWorld.Label(Button("beam_level3")));
 
         // Owned: the button no longer takes the pointer, and the wallet stays.
         world.Click(Button("unlock_beam"));
@@ -76,28 +76,28 @@ public sealed class GameShopTests : IDisposable
     [Fact]
     public void WhatWasBoughtIsKeptInThePreferencesAcrossARestart()
     {
-        using (var first = OpenShop(new GameMenuWorld(data, 300)))
+        using (var first = OpenShop(new GameSceneWorld(data, 300)))
         {
             first.Click(Button("cannon_level3"));
             Assert.Contains("game: shop bought cannon_level3, coins 140", first.LogLines);
         }
 
-        using var second = OpenShop(new GameMenuWorld(data));
+        using var second = OpenShop(new GameSceneWorld(data));
         Assert.Contains(second.LogLines, l => l.StartsWith("game: menu open (en), coins 140", StringComparison.Ordinal));
-        Assert.Equal("Owned", GameMenuWorld.Label(Button("cannon_level3")));
-        Assert.Equal("120 coins", GameMenuWorld.Label(Button("arrow_level3")));
-        Assert.Equal("140", GameMenuWorld.Get<Text>("Wallet/Coins").text);
+        Assert.Equal("Owned", GameSceneWorld.Label(Button("cannon_level3")));
+        Assert.Equal("120 coins", GameSceneWorld.Label(Button("arrow_level3")));
+        Assert.Equal("140", GameSceneWorld.Get<Text>("Wallet/Coins").text);
         Assert.Equal(1, second.Pref("game_shop_cannon_level3"));
     }
 
     [Fact]
     public void TheShopSpeaksChineseToo()
     {
-        using var world = OpenShop(new GameMenuWorld(data, 130, lang: "zh"));
-        Assert.Equal("商店", GameMenuWorld.Get<Text>("ShopPanel/Box/Title").text);
-        Assert.Equal("120 金币", GameMenuWorld.Label(Button("arrow_level3")));
-        Assert.Equal("先买：解锁光束塔", GameMenuWorld.Label(Button("beam_level3")));
+        using var world = OpenShop(new GameSceneWorld(data, 130, lang: "zh"));
+        Assert.Equal("商店", GameSceneWorld.Get<Text>("ShopPanel/Box/Title").text);
+        Assert.Equal("120 金币", GameSceneWorld.Label(Button("arrow_level3")));
+        Assert.Equal("先买：解锁光束塔", GameSceneWorld.Label(Button("beam_level3")));
         world.Click(Button("arrow_level3"));
-        Assert.Equal("已拥有", GameMenuWorld.Label(Button("arrow_level3")));
+        Assert.Equal("已拥有", GameSceneWorld.Label(Button("arrow_level3")));
     }
 }

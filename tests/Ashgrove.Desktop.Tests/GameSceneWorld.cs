@@ -7,13 +7,13 @@ using Ashgrove.Shell.Shell;
 namespace Ashgrove.Desktop.Tests;
 
 /// <summary>
-/// The game's menu scene opened in this process on a headless host, from the built-in content
-/// beside the program, on a 1280 × 720 screen (canvas scale 1), with a data folder that may hold
+/// One of the game's development scenes (the menu unless named) opened in this process on a
+/// headless host, from the built-in content beside the program, on a 1280 × 720 screen (canvas scale 1), with a data folder that may hold
 /// preferences written beforehand and outlive the world (a restart is a new world on the same folder).
 /// </summary>
-internal sealed class GameMenuWorld : IDisposable
+internal sealed class GameSceneWorld : IDisposable
 {
-    public GameMenuWorld(string dataFolder, int? coins = null, string lang = "en")
+    public GameSceneWorld(string dataFolder, int? coins = null, string lang = "en", string scene = "GameDevMenu", string ready = "game: menu open")
     {
         if (coins is int c) WritePreferences(dataFolder, new Dictionary<string, int> { ["game_coins"] = c }, lang);
         ShellReset.Register();
@@ -24,10 +24,10 @@ internal sealed class GameMenuWorld : IDisposable
         Screen.width = 1280;
         Screen.height = 720;
         Log.Memory.Clear();
-        if (!SceneManager.LoadScene("GameDevMenu")) throw new InvalidOperationException("no scene GameDevMenu in " + content);
-        if (!Host.StepUntil(() => LogLines.Any(l => l.StartsWith("game: menu open", StringComparison.Ordinal)), maxFrames: 60))
+        if (!SceneManager.LoadScene(scene)) throw new InvalidOperationException($"no scene {scene} in {content}");
+        if (!Host.StepUntil(() => LogLines.Any(l => l.StartsWith(ready, StringComparison.Ordinal)), maxFrames: 60))
         {
-            throw new InvalidOperationException("the menu did not open:\n" + string.Join("\n", LogLines));
+            throw new InvalidOperationException($"no '{ready}' line:\n" + string.Join("\n", LogLines));
         }
         Host.Step(3);
     }
@@ -57,7 +57,15 @@ internal sealed class GameMenuWorld : IDisposable
         return doc.RootElement.GetProperty("IntPrefs").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
     }
 
+    /// <summary>Steps frames until a line starting with `prefix` is logged; false when none came.</summary>
+    public bool StepUntilLine(string prefix, int maxFrames) =>
+        Host.StepUntil(() => LogLines.Any(l => l.StartsWith(prefix, StringComparison.Ordinal)), maxFrames, wallSeconds: 120);
+
     public static Transform? TryFind(string path) => GameObject.Find("UI")?.transform.Find("Canvas/Menu/" + path);
+
+    /// <summary>An object under the canvas itself (battle screens and dialogs).</summary>
+    public static Transform OnCanvas(string path) =>
+        GameObject.Find("UI")?.transform.Find("Canvas/" + path) ?? throw new InvalidOperationException("no object at Canvas/" + path);
 
     public static Transform Find(string path) => TryFind(path) ?? throw new InvalidOperationException("no object at Menu/" + path);
 
