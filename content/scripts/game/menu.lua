@@ -210,6 +210,7 @@ function M.ask_quit(m)
         log("quit cancelled")
         M.close_panel(m)
     end, { style = "green" })
+    account_panel.announce(box.transform, "quit", { "Yes", "No" })
 end
 
 -- The privacy center is made from its layout on first use, under the UI root's canvas, and kept.
@@ -315,7 +316,7 @@ function M.open(parent, on_play)
         hoverable(m, ui.button(root, b[1], { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 340, 76 }, pos = { 64, 60 - (i - 1) * 92 } }, b[2], b[4], { style = b[3], size = i == 1 and 34 or 28 }), b[1])
     end
 
-    account_panel.announce(root, "menu", { "Privacy", "Account" })
+    account_panel.announce(root, "menu", { "Privacy", "Account", "Shop", "Settings" })
 
     local tips = ui.panel(root, "Tips", { anchor = { 0.5, 0, 0.5, 0 }, pivot = { 0.5, 0 }, size = { 540, 150 }, pos = { 40, 24 } }, { 0.99, 0.97, 0.9, 0.94 }, { 0.5, 0.42, 0.3 })
     ui.text(tips.transform, "Title", { anchor = { 0, 1, 1, 1 }, pivot = { 0.5, 1 }, size = { -40, 40 }, pos = { 0, -8 } }, "tips_title", { size = 26, align = TextAnchor.MiddleLeft })

@@ -6,6 +6,7 @@ local art = require("game.art")
 local lang = require("game.lang")
 local settings = require("game.settings")
 local progress = require("game.progress")
+local account_panel = require("game.account_panel")
 
 local M = {}
 
@@ -58,6 +59,10 @@ function M.fill(box, on_change)
     end
     draw()
     log("shop open, coins %d", settings.coins())
+    -- Where the buttons are on screen, for players' tools and tests.
+    local names = {}
+    for i, item in ipairs(progress.items) do names[i] = "Item_" .. item.id .. "/Buy" end
+    account_panel.announce(list, "shop", names)
 end
 
 return M
