@@ -201,7 +201,8 @@ function M.slider(parent, name, r, color, steps, on_change, mute_text)
     local fill = M.image(area.transform, "Fill", M.fill, color)
     local handle_area = M.node(bg.transform, "HandleArea", { anchor = { 0, 0, 1, 1 }, size = { -6, 0 } })
     local handle = M.image(handle_area.transform, "Handle", { size = { 22, r.size[2] + 14 } }, Color(1, 1, 1, 1), art.panel(11, 20, 6, { 1, 1, 1 }, { 0.45, 0.36, 0.24 }, 2))
-    local mark = M.text(bg.transform, "Muted", M.fill, mute_text or "", { raw = true, size = math.min(22, r.size[2]), color = Color(1, 1, 1, 1), shadow = true })
+    -- Taller than the bar, so the line is never cut.
+    local mark = M.text(bg.transform, "Muted", { anchor = { 0, 0, 1, 1 }, size = { 0, 24 } }, mute_text or "", { raw = true, size = 22, color = Color(1, 1, 1, 1), shadow = true })
     mark.gameObject:SetActive(false)
     local slider = bg.gameObject:AddComponent(Slider)
     slider.fillRect = fill.rectTransform
