@@ -5,19 +5,12 @@ using Ashgrove.Engine.UI;
 namespace Ashgrove.Desktop.Tests;
 
 /// <summary>The menu's hover states, motion and scenery, headless with pointer events.</summary>
-public sealed class GameMenuLookTests : IDisposable
+public sealed class GameMenuLookTests : TempDataFolder
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "ashgrove-menu-look-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-    }
-
     [Fact]
     public void AButtonGrowsUnderThePointerAndShrinksBackWhenItLeaves()
     {
-        using var world = new GameSceneWorld(data, 0);
+        using var world = new GameSceneWorld(Data, 0);
         foreach (var name in new[] { "Start", "Shop", "Settings" })
         {
             var button = GameSceneWorld.Find(name);
@@ -35,7 +28,7 @@ public sealed class GameMenuLookTests : IDisposable
     [Fact]
     public void TheTitleAndTheCloudsMoveWhileTheMenuIsOpen()
     {
-        using var world = new GameSceneWorld(data, 0);
+        using var world = new GameSceneWorld(Data, 0);
         var title = (RectTransform)GameSceneWorld.Find("Title");
         var cloud = (RectTransform)GameSceneWorld.Find("Cloud1");
         var (t0, c0) = (title.anchoredPosition, cloud.anchoredPosition);
@@ -47,7 +40,7 @@ public sealed class GameMenuLookTests : IDisposable
     [Fact]
     public void TheHillsAndTheCastleAreDrawnAtTheirOwnSizeNotStretched()
     {
-        using var world = new GameSceneWorld(data, 0);
+        using var world = new GameSceneWorld(Data, 0);
         foreach (var name in new[] { "Hills", "Castle" })
         {
             var image = GameSceneWorld.Get<Image>(name);

@@ -8,7 +8,7 @@ namespace Ashgrove.Desktop.Tests;
 /// The shop, the quit question and the result screen in a window on a virtual X screen of their
 /// own, with a real pointer and keyboard (xdotool); pictures of the screen are checked region by region.
 /// </summary>
-public sealed class GameMenuWindowTests : IDisposable
+public sealed class GameMenuWindowTests : TempDataFolder
 {
     private sealed class InputFactAttribute : FactAttribute
     {
@@ -17,13 +17,6 @@ public sealed class GameMenuWindowTests : IDisposable
             if (!File.Exists("/usr/bin/Xvfb")) Skip = "Xvfb is not installed (Debian package xvfb)";
             else if (!File.Exists("/usr/bin/xdotool")) Skip = "xdotool is not installed (Debian package xdotool)";
         }
-    }
-
-    private readonly string data = Path.Combine(Path.GetTempPath(), "ashgrove-menu-window-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
     private const string At = @" at (?<x>\d+),(?<y>\d+)$";
@@ -47,16 +40,16 @@ public sealed class GameMenuWindowTests : IDisposable
 
     private int Pref(string key)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences")));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "preferences")));
         return doc.RootElement.GetProperty("IntPrefs").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
     }
 
     [InputFact]
     public void TheShopBuysAnItemWithARealPointerAndEscapeAsksBeforeQuitting()
     {
-        GameSceneWorld.WritePreferences(data, new Dictionary<string, int> { ["game_coins"] = 200 }, "en");
+        GameSceneWorld.WritePreferences(Data, new Dictionary<string, int> { ["game_coins"] = 200 }, "en");
         using var screen = new StandInScreen();
-        using var run = new StandInWindowRun(screen, data, "game: ", "--scene", "GameDevMenu");
+        using var run = new StandInWindowRun(screen, Data, "game: ", "--scene", "GameDevMenu");
 
         screen.Click(run.WaitForPoint("^game: menu Shop" + At, 60));
         var arrow = run.WaitForPoint("^game: shop Item_arrow_level3/Buy" + At);
@@ -92,9 +85,9 @@ public sealed class GameMenuWindowTests : IDisposable
     [InputFact]
     public void TheResultScreenOfAWonLevelShowsStarsFiguresAndTheWheel()
     {
-        GameSceneWorld.WritePreferences(data, new Dictionary<string, int> { ["game_coins"] = 30 }, "en");
+        GameSceneWorld.WritePreferences(Data, new Dictionary<string, int> { ["game_coins"] = 30 }, "en");
         using var screen = new StandInScreen();
-        using var run = new StandInWindowRun(screen, data, "game: ", "--scene", "GameDevResult");
+        using var run = new StandInWindowRun(screen, Data, "game: ", "--scene", "GameDevResult");
         var result = run.WaitFor(@"^game: result battle coins \d+, star bonus (?<bonus>\d+), wheel (?<wheel>[1-9]\d*), wallet \+(?<gain>\d+), now (?<now>\d+)$", 180);
         Thread.Sleep(1000);
         var shot = screen.Capture("game-result");

@@ -8,15 +8,8 @@ namespace Ashgrove.Desktop.Tests;
 /// The result screen of level 1, won by the scripted player and lost without towers, played
 /// headless in this process: its figures against what the wallet in the preferences really gained.
 /// </summary>
-public sealed class GameResultTests : IDisposable
+public sealed class GameResultTests : TempDataFolder
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "ashgrove-result-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-    }
-
     private static string Line(string path) => GameSceneWorld.OnCanvas("ResultDialog/Box/" + path).GetComponent<Text>()!.text;
 
     private static int Int(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
@@ -27,7 +20,7 @@ public sealed class GameResultTests : IDisposable
     public void AWinShowsBattleCoinsApartAndTheWalletGainsExactlyTheStarBonusAndTheWheelPrize()
     {
         const int Before = 75;
-        using var world = new GameSceneWorld(data, Before, "en", "GameDevAutoplay", "game: battle start level 1");
+        using var world = new GameSceneWorld(Data, Before, "en", "GameDevAutoplay", "game: battle start level 1");
         Assert.True(world.StepUntilLine("game: autoplay done", 40000), string.Join("\n", world.LogLines));
         var lines = world.LogLines;
 
@@ -56,7 +49,7 @@ public sealed class GameResultTests : IDisposable
     [Fact]
     public void ALossLeavesTheWalletAsItWasAndSaysSo()
     {
-        using var world = new GameSceneWorld(data, 40, "zh", "GameDevLevel1", "game: battle start level 1");
+        using var world = new GameSceneWorld(Data, 40, "zh", "GameDevLevel1", "game: battle start level 1");
         Assert.True(world.StepUntilLine("game: battle lost level 1", 20000), string.Join("\n", world.LogLines));
         world.Host.Step(2);
         Assert.Contains(world.LogLines, l => Regex.IsMatch(l, @"^game: result battle coins \d+, star bonus 0, wheel 0, wallet \+0, now 40$"));

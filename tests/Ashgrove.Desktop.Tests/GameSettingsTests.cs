@@ -5,15 +5,8 @@ using Ashgrove.Engine.UI;
 namespace Ashgrove.Desktop.Tests;
 
 /// <summary>The menu's settings and back key driven headless with pointer and key events.</summary>
-public sealed class GameSettingsTests : IDisposable
+public sealed class GameSettingsTests : TempDataFolder
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "ashgrove-settings-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-    }
-
     private const string Box = "SettingsPanel/Box/";
 
     private static void OpenSettings(GameSceneWorld world)
@@ -27,7 +20,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("zh", "音乐", "音效", "界面")]
     public void TheVolumeRowsAreNamedForWhatTheyCarry(string lang, string music, string effects, string ui)
     {
-        using var world = new GameSceneWorld(data, 0, lang);
+        using var world = new GameSceneWorld(Data, 0, lang);
         OpenSettings(world);
         Assert.Equal([music, effects, ui], Enumerable.Range(1, 3).Select(i => GameSceneWorld.Get<Text>(Box + "Label" + i).text));
     }
@@ -35,7 +28,7 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void DraggingASliderMovesItsVolumeStepByStepAndThePreferencesKeepIt()
     {
-        using (var world = new GameSceneWorld(data, 0))
+        using (var world = new GameSceneWorld(Data, 0))
         {
             OpenSettings(world);
             Assert.Equal("100%", GameSceneWorld.Get<Text>(Box + "Value1").text);
@@ -62,7 +55,7 @@ public sealed class GameSettingsTests : IDisposable
             Assert.Empty(world.Errors);
         }
 
-        using var again = new GameSceneWorld(data);
+        using var again = new GameSceneWorld(Data);
         OpenSettings(again);
         Assert.Equal(["30%", "100%", "0%"], Enumerable.Range(1, 3).Select(i => GameSceneWorld.Get<Text>(Box + "Value" + i).text));
         Assert.Contains(again.LogLines, l => l == "game: settings lang=en volumes=0.00,0.30,1.00 mute=false");
@@ -71,7 +64,7 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void MuteDimsEverySliderAndMarksItAndUnmuteBringsThemBack()
     {
-        using var world = new GameSceneWorld(data, 0);
+        using var world = new GameSceneWorld(Data, 0);
         OpenSettings(world);
         var fill = GameSceneWorld.Get<Image>(Box + "Volume1/FillArea/Fill");
         var bright = fill.color;
@@ -101,7 +94,7 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void EscapeOnTheMenuAsksWhetherToQuitNoStaysAndYesQuits()
     {
-        using var world = new GameSceneWorld(data, 0);
+        using var world = new GameSceneWorld(Data, 0);
         world.Press(KeyCode.Escape);
         Assert.Equal("Quit the game?", GameSceneWorld.Get<Text>("QuitDialog/Box/Title").text);
         world.Click("QuitDialog/Box/No");

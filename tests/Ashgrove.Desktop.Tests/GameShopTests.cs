@@ -3,15 +3,8 @@ using Ashgrove.Engine.UI;
 namespace Ashgrove.Desktop.Tests;
 
 /// <summary>The menu's shop driven headless with pointer events: buying with the wallet, refusals, and what the preferences keep across restarts.</summary>
-public sealed class GameShopTests : IDisposable
+public sealed class GameShopTests : TempDataFolder
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "ashgrove-shop-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-    }
-
     private const string Shop = "ShopPanel/Box/Items/";
 
     private static GameSceneWorld OpenShop(GameSceneWorld world)
@@ -36,7 +29,7 @@ public sealed class GameShopTests : IDisposable
     [MemberData(nameof(Purchases))]
     public void ABuyButtonPaysFromTheWalletOrSaysItIsShort(int coins, string item, string price, string line, int after, bool owned)
     {
-        using var world = OpenShop(new GameSceneWorld(data, coins));
+        using var world = OpenShop(new GameSceneWorld(Data, coins));
         Assert.Equal(price, GameSceneWorld.Label(Button(item)));
 
         world.Click(Button(item));
@@ -53,7 +46,7 @@ public sealed class GameShopTests : IDisposable
     [Fact]
     public void AnItemThatNeedsAnotherWaitsForItAndAnOwnedOneCannotBeBoughtAgain()
     {
-        using var world = OpenShop(new GameSceneWorld(data, 1000));
+        using var world = OpenShop(new GameSceneWorld(Data, 1000));
         Assert.Equal("Needs: Beam tower", GameSceneWorld.Label(Button("beam_level3")));
         world.Click(Button("beam_level3"));
         Assert.DoesNotContain(world.LogLines, l => l.Contains("shop bought beam_level3", StringComparison.Ordinal));
@@ -76,13 +69,13 @@ public sealed class GameShopTests : IDisposable
     [Fact]
     public void WhatWasBoughtIsKeptInThePreferencesAcrossARestart()
     {
-        using (var first = OpenShop(new GameSceneWorld(data, 300)))
+        using (var first = OpenShop(new GameSceneWorld(Data, 300)))
         {
             first.Click(Button("cannon_level3"));
             Assert.Contains("game: shop bought cannon_level3, coins 140", first.LogLines);
         }
 
-        using var second = OpenShop(new GameSceneWorld(data));
+        using var second = OpenShop(new GameSceneWorld(Data));
         Assert.Contains(second.LogLines, l => l.StartsWith("game: menu open (en), coins 140", StringComparison.Ordinal));
         Assert.Equal("Owned", GameSceneWorld.Label(Button("cannon_level3")));
         Assert.Equal("120 coins", GameSceneWorld.Label(Button("arrow_level3")));
@@ -93,7 +86,7 @@ public sealed class GameShopTests : IDisposable
     [Fact]
     public void TheShopSpeaksChineseToo()
     {
-        using var world = OpenShop(new GameSceneWorld(data, 130, lang: "zh"));
+        using var world = OpenShop(new GameSceneWorld(Data, 130, lang: "zh"));
         Assert.Equal("商店", GameSceneWorld.Get<Text>("ShopPanel/Box/Title").text);
         Assert.Equal("120 金币", GameSceneWorld.Label(Button("arrow_level3")));
         Assert.Equal("先买：解锁光束塔", GameSceneWorld.Label(Button("beam_level3")));
