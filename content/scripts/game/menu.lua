@@ -175,7 +175,6 @@ function M.open_settings(m)
         show(settings.volume(cls))
         sliders[i] = slider
     end
-    m.sliders = sliders
     local _, mute_label
     local function mute_text() return lang.get("mute") .. ": " .. lang.get(settings.muted() and "on" or "off") end
     _, mute_label = ui.button(box.transform, "Mute", { size = { 240, 64 }, pos = { -130, -140 } }, "", function()
