@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Ashgrove.Engine;
 using Ashgrove.Engine.UI;
+using Ashgrove.Shell.Script;
 using Ashgrove.Shell.Shell;
 
 namespace Ashgrove.Desktop.Tests;
@@ -60,6 +61,13 @@ internal sealed class GameSceneWorld : IDisposable
     /// <summary>Steps frames until a line starting with `prefix` is logged; false when none came.</summary>
     public bool StepUntilLine(string prefix, int maxFrames) =>
         Host.StepUntil(() => LogLines.Any(l => l.StartsWith(prefix, StringComparison.Ordinal)), maxFrames, wallSeconds: 120);
+
+    /// <summary>Runs a chunk in the scene script's Lua state and gives back what it returns.</summary>
+    public static object? Lua(string chunk)
+    {
+        var host = GameObject.Find("GameDevHost")?.GetComponent<DemoScriptHost>() ?? throw new InvalidOperationException("no GameDevHost");
+        return host.Lua!.State.DoString(chunk, "test");
+    }
 
     public static Transform? TryFind(string path) => GameObject.Find("UI")?.transform.Find("Canvas/Menu/" + path);
 

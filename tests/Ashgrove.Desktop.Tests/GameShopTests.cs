@@ -93,4 +93,36 @@ public sealed class GameShopTests : TempDataFolder
         world.Click(Button("arrow_level3"));
         Assert.Equal("已拥有", GameSceneWorld.Label(Button("arrow_level3")));
     }
+
+    private static string Buy(string id) => (string)GameSceneWorld.Lua($"local ok, why = require('game.progress').buy('{id}') return tostring(ok) .. ' ' .. tostring(why)")!;
+
+    private static string Towers() => (string)GameSceneWorld.Lua(
+        "local p = require('game.progress') local t = {} " +
+        "for _, k in ipairs({ 'arrow', 'cannon', 'beam' }) do t[#t + 1] = k .. '=' .. tostring(p.tower_unlocked(k)) .. '/' .. p.tower_level_cap(k) end " +
+        "return table.concat(t, ' ')")!;
+
+    [Fact]
+    public void ProgressAnswersWhatBattlesAskAndKeepsItAcrossARestart()
+    {
+        using (var world = new GameSceneWorld(Data, 400))
+        {
+            Assert.Equal("arrow=true/2 cannon=true/2 beam=false/2", Towers());
+            (string Id, string Answer)[] steps =
+            [
+                ("no_such_item", "false unknown"),
+                ("beam_level3", "false needs"),
+                ("unlock_beam", "true nil"),
+                ("unlock_beam", "false owned"),
+                ("beam_level3", "true nil"),
+                ("arrow_level3", "false coins"),
+            ];
+            foreach (var (id, answer) in steps) Assert.Equal(answer, Buy(id));
+            Assert.Equal(50, world.Pref("game_coins"));
+            Assert.Equal("arrow=true/2 cannon=true/2 beam=true/3", Towers());
+        }
+
+        using var again = new GameSceneWorld(Data);
+        Assert.Equal("arrow=true/2 cannon=true/2 beam=true/3", Towers());
+        Assert.Equal(50.0, Convert.ToDouble(GameSceneWorld.Lua("return require('game.settings').coins()"), System.Globalization.CultureInfo.InvariantCulture));
+    }
 }
