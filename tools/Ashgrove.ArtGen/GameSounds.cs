@@ -1,6 +1,6 @@
 namespace Ashgrove.ArtGen;
 
-/// <summary>The game's own interface and battle sounds, synthesised: a click, a build thud, coin and win chimes, a defeat fall.</summary>
+/// <summary>The game's own interface and battle sounds, synthesised: a click, a build thud, coin and win chimes, a defeat fall, and the music loop.</summary>
 internal static class GameSounds
 {
     private const int Rate = 22050;
@@ -12,6 +12,7 @@ internal static class GameSounds
         yield return ("game/sounds/coin.wav", Make(0.35f, 13, (t, n) => (t < 0.08f ? Tone(t, 1568) : Tone(t, 2093)) * Env(t, 0.003f, 0.35f) * 0.45f));
         yield return ("game/sounds/win.wav", Make(1.1f, 14, (t, n) => Arpeggio(t, [523.25f, 659.25f, 783.99f, 1046.5f], 0.16f) * Env(t, 0.01f, 1.1f) * 0.45f));
         yield return ("game/sounds/lose.wav", Make(1.0f, 15, (t, n) => Arpeggio(t, [392f, 349.23f, 311.13f, 261.63f], 0.22f) * Env(t, 0.01f, 1.0f) * 0.45f));
+        yield return ("game/sounds/music.wav", Make(MusicLoop.Seconds, 16, (t, n) => MusicLoop.Sample(t)));
     }
 
     private static byte[] Make(float seconds, uint seed, Func<float, float, float> sample)

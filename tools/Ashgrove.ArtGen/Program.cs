@@ -21,7 +21,7 @@ public static class Program
             return 2;
         }
         int written = 0;
-        foreach (var (path, bytes) in BattleArt.Files().Concat(BattleSounds.Files()).Concat(GameSounds.Files()))
+        foreach (var (path, bytes) in BattleArt.Files().Concat(BattleSounds.Files()).Concat(GameSounds.Files()).Concat(MenuArt.Files()))
         {
             var full = Path.Combine(content, "assets", path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);

@@ -56,11 +56,12 @@ local function finish(s, won)
     s.result = won and "won" or "lost"
     for _, e in ipairs(s.enemies) do if e.alive then enemies.remove(e) end end
     select_pad(s, nil)
-    local stars = 0
+    local stars, bonus = 0, 0
     if won then
         stars = s.lives >= s.level.lives and 3 or (s.lives >= s.level.lives / 2 and 2 or 1)
+        bonus = 20 * stars
         settings.set_stars(s.level.id, stars)
-        settings.add_coins(20 * stars)
+        settings.add_coins(bonus)
         sound.play("win")
         log("battle won level %d stars %d lives %d", s.level.id, stars, s.lives)
     else
@@ -68,7 +69,7 @@ local function finish(s, won)
         log("battle lost level %d", s.level.id)
     end
     local next_id = s.level.id < levels.count and s.level.id + 1 or nil
-    s.dialog = dialogs.result(s.ui_root, { won = won, stars = stars, level = s.level.id, lives_lost = s.level.lives - s.lives }, {
+    s.dialog = dialogs.result(s.ui_root, { won = won, stars = stars, level = s.level.id, lives_lost = s.level.lives - s.lives, battle_coins = s.coins, bonus = bonus }, {
         on_retry = function() M.exit(s, "retry") end,
         on_next = next_id and function() M.exit(s, "next") end or nil,
         on_menu = function() M.exit(s, "menu") end,

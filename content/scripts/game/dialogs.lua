@@ -4,6 +4,7 @@ local ui = require("game.ui")
 local art = require("game.art")
 local lang = require("game.lang")
 local world = require("game.world")
+local settings = require("game.settings")
 
 local M = {}
 
@@ -70,9 +71,40 @@ function M.wheel(parent, on_done)
     return w
 end
 
--- r: won, stars, level, lives_lost, coins_earned; h: on_retry(), on_next(), on_menu(), on_prize(p)
+-- The figures under the result's title: the battle's own coins (they stay in the battle) and
+-- what the wallet gains: the star bonus and the wheel's prize. The wallet line is the sum of the
+-- two, and the wallet itself changed by exactly that.
+local function figures(parent, r, x, y, w, align)
+    local f = { bonus = r.bonus or 0, prize = 0 }
+    local line = function(name, dy, text, color, size)
+        return ui.text(parent, name, { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { w, 36 }, pos = { x, y - dy } }, text,
+            { raw = true, size = size or 22, color = color, align = align })
+    end
+    line("BattleCoins", 0, lang.fmt("result_battle", r.battle_coins or 0), Color(0.4, 0.36, 0.3, 1))
+    local wheel_line
+    if r.won then
+        line("StarBonus", 38, lang.fmt("result_stars", f.bonus))
+        wheel_line = line("WheelPrize", 76, lang.get("result_wheel_wait"))
+    end
+    local wallet = line("Wallet", r.won and 118 or 40, "", Color(0.8, 0.45, 0.05, 1), 26)
+    function f.show()
+        local gain = f.bonus + f.prize
+        wallet.text = lang.fmt("result_wallet", gain, settings.coins())
+        print(string.format("game: result battle coins %d, star bonus %d, wheel %d, wallet +%d, now %d", r.battle_coins or 0, f.bonus, f.prize, gain, settings.coins()))
+    end
+    function f.set_prize(p)
+        f.prize = p
+        wheel_line.text = lang.fmt("result_wheel", p)
+        f.show()
+    end
+    f.show()
+    return f
+end
+
+-- r: won, stars, level, lives_lost, battle_coins, bonus (the star bonus the wallet got);
+-- h: on_retry(), on_next(), on_menu(), on_prize(p) (pays the prize into the wallet)
 function M.result(parent, r, h)
-    local dim, box = frame(parent, "ResultDialog", r.won and 760 or 480, r.won and 560 or 360)
+    local dim, box = frame(parent, "ResultDialog", r.won and 760 or 480, r.won and 560 or 380)
     local d = { root = dim.gameObject }
     ui.text(box.transform, "Title", { anchor = { 0, 1, 1, 1 }, pivot = { 0.5, 1 }, size = { 0, 70 }, pos = { 0, -16 } },
         r.won and "win" or "lose", { size = 48, color = r.won and Color(0.85, 0.5, 0.05, 1) or Color(0.7, 0.15, 0.15, 1), shadow = true })
@@ -82,14 +114,13 @@ function M.result(parent, r, h)
         end
         ui.text(box.transform, "Text", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 330, 80 }, pos = { 40, -160 } },
             lang.win_line(r.stars, r.lives_lost), { raw = true, size = 24 })
-        local prize_text = ui.text(box.transform, "Prize", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 330, 60 }, pos = { 40, -250 } },
-            "", { raw = true, size = 26, color = Color(0.8, 0.45, 0.05, 1) })
+        d.figures = figures(box.transform, r, 30, -250, 360, TextAnchor.MiddleLeft)
         local holder = ui.node(box.transform, "WheelHolder", { anchor = { 1, 0.5, 1, 0.5 }, size = { 300, 300 }, pos = { -190, 30 } })
         ui.text(holder.transform, "SpinTitle", { anchor = { 0.5, 1, 0.5, 1 }, size = { 300, 40 }, pos = { 0, 20 } }, "spin", { size = 26 })
         local spin_btn
         local wheel = M.wheel(holder.transform, function(prize)
-            prize_text.text = lang.fmt("spin_result", prize)
             h.on_prize(prize)
+            d.figures.set_prize(prize)
             d.spun = true
         end)
         spin_btn = ui.button(box.transform, "Spin", { anchor = { 1, 0, 1, 0 }, size = { 220, 64 }, pos = { -190, 130 } }, "spin_go", function()
@@ -103,9 +134,10 @@ function M.result(parent, r, h)
             ui.button(box.transform, "Next", { anchor = { 0, 0, 0, 0 }, size = { 180, 64 }, pos = { 330, 50 } }, "next_level", h.on_next, { style = "green" })
         end
     else
-        ui.text(box.transform, "Text", { size = { 400, 90 }, pos = { 0, 40 } }, "lose_text", { size = 26 })
-        ui.button(box.transform, "Retry", { size = { 180, 64 }, pos = { -100, -80 } }, "retry", h.on_retry, { style = "green" })
-        ui.button(box.transform, "Menu", { size = { 180, 64 }, pos = { 100, -80 } }, "menu", h.on_menu, { style = "plain" })
+        ui.text(box.transform, "Text", { size = { 400, 90 }, pos = { 0, 75 } }, "lose_text", { size = 26 })
+        d.figures = figures(box.transform, r, 40, -160, 400, TextAnchor.MiddleCenter)
+        ui.button(box.transform, "Retry", { size = { 180, 64 }, pos = { -100, -120 } }, "retry", h.on_retry, { style = "green" })
+        ui.button(box.transform, "Menu", { size = { 180, 64 }, pos = { 100, -120 } }, "menu", h.on_menu, { style = "plain" })
     end
     d.menu = h.on_menu
     return d

@@ -154,6 +154,37 @@ local tables = {
     },
 }
 
+-- Shop, result figures, settings rows, menu quit question: { zh, en } per key.
+for key, texts in pairs({
+    shop = { "商店", "Shop" },
+    shop_owned = { "已拥有", "Owned" },
+    shop_needs = { "先买：%s", "Needs: %s" },
+    shop_bought = { "已购买：%s", "Bought: %s" },
+    shop_price = { "%d 金币", "%d coins" },
+    item_unlock_beam = { "解锁光束塔", "Beam tower" },
+    item_unlock_beam_info = { "光束塔持续灼烧一个目标，也能打飞行怪", "Burns one target, flyers too" },
+    item_arrow_level3 = { "箭塔 3 级", "Arrow level 3" },
+    item_arrow_level3_info = { "箭塔可升到 3 级", "Arrow towers upgrade to level 3" },
+    item_cannon_level3 = { "炮塔 3 级", "Cannon level 3" },
+    item_cannon_level3_info = { "炮塔可升到 3 级", "Cannons upgrade to level 3" },
+    item_beam_level3 = { "光束塔 3 级", "Beam level 3" },
+    item_beam_level3_info = { "光束塔可升到 3 级", "Beam towers upgrade to level 3" },
+    result_battle = { "战斗金币：%d（只在本关使用）", "Battle coins: %d (this battle only)" },
+    result_stars = { "星级奖励：+%d", "Star bonus: +%d" },
+    result_wheel = { "转盘奖励：+%d", "Wheel prize: +%d" },
+    result_wheel_wait = { "转盘奖励：转一转！", "Wheel prize: spin it!" },
+    result_wallet = { "钱包：+%d，共 %d", "Wallet: +%d, now %d" },
+    sound_music = { "音乐", "Music" },
+    sound_effects = { "音效", "Effects" },
+    sound_interface = { "界面", "Interface" },
+    sound_muted = { "已静音", "Muted" },
+    quit_title = { "退出游戏？", "Quit the game?" },
+    quit_yes = { "退出", "Quit" },
+    quit_no = { "继续玩", "Stay" },
+}) do
+    tables.zh[key], tables.en[key] = texts[1], texts[2]
+end
+
 M.current = "zh"
 
 local listeners = {}

@@ -8,6 +8,8 @@ local settings = require("game.settings")
 local levels = require("game.levels")
 local reward = require("game.reward")
 local account_panel = require("game.account_panel")
+local shop = require("game.shop")
+local sound = require("game.sound")
 
 local M = {}
 
@@ -29,25 +31,48 @@ local function backdrop_sprite()
     return backdrop
 end
 
--- Rolling hills and a castle drawn with round shapes over the sky.
-local function scenery(parent)
+local function sprite_of(path)
+    local tex = Resources.Load(path)
+    if tex == nil then error("missing content: " .. path) end
+    return Sprite.Create(tex, Rect(0, 0, tex.width, tex.height), Vector2(0.5, 0.5))
+end
+
+-- Drifting clouds, a slowly breathing sun, the hills and the castle drawn at screen size.
+local function scenery(m, parent)
     ui.image(parent, "Backdrop", ui.fill, nil, backdrop_sprite())
-    local round = art.panel(64, 64, 32, { 1, 1, 1 })
-    ui.image(parent, "Sun", { anchor = { 0.5, 0, 0.5, 0 }, size = { 260, 260 }, pos = { 120, 330 } }, Color(1, 0.95, 0.75, 0.55), art.glow())
-    local hills = { { -380, 40, 1200, 560, 0.3, 0.55, 0.27 }, { 460, 20, 1100, 600, 0.25, 0.5, 0.24 }, { 0, -170, 1800, 560, 0.18, 0.4, 0.19 } }
-    for i, h in ipairs(hills) do
-        ui.image(parent, "Hill" .. i, { anchor = { 0.5, 0, 0.5, 0 }, size = { h[3], h[4] }, pos = { h[1], h[2] } }, Color(h[5], h[6], h[7], 1), round)
+    local sun = ui.image(parent, "Sun", { anchor = { 0.5, 0, 0.5, 0 }, size = { 260, 260 }, pos = { 120, 330 } }, Color(1, 0.95, 0.75, 0.55), art.glow())
+    local clouds = {}
+    for i, c in ipairs({ { -500, 560, 260 }, { 80, 610, 200 }, { 420, 520, 300 } }) do
+        local cloud = ui.image(parent, "Cloud" .. i, { anchor = { 0.5, 0, 0.5, 0 }, size = { c[3], c[3] * 0.36 }, pos = { c[1], c[2] } }, Color(1, 1, 1, 0.7), art.glow())
+        clouds[i] = { rt = cloud.rectTransform, x = c[1], y = c[2], speed = 6 + 4 * i }
     end
-    local castle = ui.node(parent, "Castle", { anchor = { 0.5, 0, 0.5, 0 }, pivot = { 0.5, 0 }, size = { 260, 210 }, pos = { 430, 300 } })
-    local wall = Color(0.42, 0.38, 0.44, 1)
-    ui.image(castle.transform, "Keep", { size = { 120, 150 }, pos = { 0, -30 } }, wall)
-    ui.image(castle.transform, "TowerL", { size = { 56, 180 }, pos = { -88, -15 } }, wall)
-    ui.image(castle.transform, "TowerR", { size = { 56, 180 }, pos = { 88, -15 } }, wall)
-    for i, x in ipairs({ -88, 88 }) do
-        ui.image(castle.transform, "Roof" .. i, { size = { 78, 56 }, pos = { x, 80 } }, Color(0.72, 0.26, 0.22, 1), art.panel(40, 30, 15, { 1, 1, 1 }))
-    end
-    ui.image(castle.transform, "Gate", { size = { 44, 64 }, pos = { 0, -73 } }, Color(0.18, 0.14, 0.12, 1), art.panel(22, 32, 10, { 1, 1, 1 }))
-    ui.image(castle.transform, "Window", { size = { 30, 30 }, pos = { 0, 10 } }, Color(1, 0.85, 0.4, 1), art.glow())
+    ui.image(parent, "Hills", { anchor = { 0, 0, 1, 0 }, pivot = { 0.5, 0 }, size = { 0, 420 } }, nil, sprite_of("game/textures/menu_hills"))
+    ui.image(parent, "Castle", { anchor = { 0.5, 0, 0.5, 0 }, pivot = { 0.5, 0 }, size = { 320, 300 }, pos = { 430, 150 } }, nil, sprite_of("game/textures/menu_castle"))
+    local t = 0
+    ui.every_frame(parent.gameObject, function()
+        t = t + Time.unscaledDeltaTime
+        local k = 1 + 0.04 * math.sin(t * 0.9)
+        sun.rectTransform.localScale = Vector3(k, k, 1)
+        for _, c in ipairs(clouds) do
+            local x = (c.x + t * c.speed + 820) % 1640 - 820
+            c.rt.anchoredPosition = Vector2(x, c.y)
+        end
+        if m.title then m.title.rectTransform.anchoredPosition = Vector2(60, -40 + 4 * math.sin(t * 1.6)) end
+    end)
+end
+
+-- Buttons grow a little under the pointer.
+local function hoverable(m, btn, name)
+    local rt = btn.gameObject.transform
+    ui.hover(btn.gameObject, function()
+        rt.localScale = Vector3(1.06, 1.06, 1)
+        if m.hovered ~= name then log("hover %s", name) end
+        m.hovered = name
+    end, function()
+        rt.localScale = Vector3(1, 1, 1)
+        if m.hovered == name then m.hovered = nil end
+    end)
+    return btn
 end
 
 local function open_panel(m, name, w, h, title_key)
@@ -131,33 +156,31 @@ function M.open_levels(m)
     m.level_pool = pool
 end
 
--- Settings: three volume classes with - and +, mute and language.
+-- Settings: a slider per volume row (pressed or dragged), mute, which dims the sliders, and language.
 function M.open_settings(m)
-    local box = open_panel(m, "Settings", 620, 440, "settings")
-    for i, key in ipairs(settings.volume_keys) do
+    local box = open_panel(m, "SettingsPanel", 640, 440, "settings")
+    local sliders = {}
+    for i, row in ipairs(settings.volume_rows) do
         local y = 110 - (i - 1) * 76
-        local cls = i - 1
-        ui.text(box.transform, "Label" .. i, { size = { 140, 50 }, pos = { -210, y } }, key, { size = 26, align = TextAnchor.MiddleLeft })
-        local bar = ui.bar(box.transform, "Volume" .. i, { size = { 220, 26 }, pos = { 10, y } }, Color(0.95, 0.62, 0.18, 1))
-        local value = ui.text(box.transform, "Value" .. i, { size = { 70, 40 }, pos = { 240, y } }, "", { raw = true, size = 22 })
-        local function show()
-            local v = settings.volume(cls)
-            bar.set(v)
-            value.text = string.format("%d%%", math.floor(v * 100 + 0.5))
-        end
-        ui.button(box.transform, "Down" .. i, { size = { 50, 50 }, pos = { -110, y } }, "-", function()
-            log("volume %d = %.1f", cls, settings.set_volume(cls, settings.volume(cls) - 0.1)); show()
-        end, { style = "plain", raw = true, size = 30 })
-        ui.button(box.transform, "Up" .. i, { size = { 50, 50 }, pos = { 150, y } }, "+", function()
-            log("volume %d = %.1f", cls, settings.set_volume(cls, settings.volume(cls) + 0.1)); show()
-        end, { style = "plain", raw = true, size = 30 })
-        show()
+        local cls = row.class
+        ui.text(box.transform, "Label" .. i, { size = { 150, 50 }, pos = { -215, y } }, row.key, { size = 26, align = TextAnchor.MiddleLeft })
+        local value = ui.text(box.transform, "Value" .. i, { size = { 80, 40 }, pos = { 250, y } }, "", { raw = true, size = 22 })
+        local function show(v) value.text = string.format("%d%%", math.floor(v * 100 + 0.5)) end
+        local slider = ui.slider(box.transform, "Volume" .. i, { size = { 300, 26 }, pos = { 40, y } }, Color(0.95, 0.62, 0.18, 1), 10, function(v)
+            log("volume %d = %.1f", cls, settings.set_volume(cls, v))
+            show(settings.volume(cls))
+        end, lang.get("sound_muted"))
+        slider.set(settings.volume(cls))
+        slider.muted(settings.muted())
+        show(settings.volume(cls))
+        sliders[i] = slider
     end
     local _, mute_label
     local function mute_text() return lang.get("mute") .. ": " .. lang.get(settings.muted() and "on" or "off") end
     _, mute_label = ui.button(box.transform, "Mute", { size = { 240, 64 }, pos = { -130, -140 } }, "", function()
         settings.set_muted(not settings.muted())
         mute_label.text = mute_text()
+        for _, sl in ipairs(sliders) do sl.muted(settings.muted()) end
         log("mute %s", tostring(settings.muted()))
     end, { style = "blue", raw = true, size = 26 })
     mute_label.text = mute_text()
@@ -167,6 +190,26 @@ function M.open_settings(m)
         M.rebuild(m, "settings")
     end, { style = "green", raw = true, size = 26 }).gameObject.transform:Find("Label"):GetComponent(Text).text =
         lang.get("language") .. ": " .. lang.get("lang_name")
+end
+
+-- The shop: progress items bought with the wallet's coins.
+function M.open_shop(m)
+    shop.fill(open_panel(m, "ShopPanel", 720, 560, "shop"), function() M.refresh_coins(m) end)
+end
+
+-- Asked on the back key when no panel is open: quit the program, or stay in the menu.
+function M.ask_quit(m)
+    local box = open_panel(m, "QuitDialog", 480, 300, "quit_title")
+    box.transform:Find("Close").gameObject:SetActive(false)
+    ui.button(box.transform, "Yes", { size = { 180, 64 }, pos = { -100, -50 } }, "quit_yes", function()
+        log("quit")
+        Application.Quit()
+    end, { style = "red" })
+    ui.button(box.transform, "No", { size = { 180, 64 }, pos = { 100, -50 } }, "quit_no", function()
+        log("quit cancelled")
+        M.close_panel(m)
+    end, { style = "green" })
+    account_panel.announce(box.transform, "quit", { "Yes", "No" })
 end
 
 -- The privacy center is made from its layout on first use, under the UI root's canvas, and kept.
@@ -217,9 +260,9 @@ function M.play(m, level)
     if m.on_play then m.on_play(level) end
 end
 
--- Back key on the menu: close the top panel.
+-- Back key on the menu: close the top panel, or ask whether to quit when none is open.
 function M.back(m)
-    M.close_panel(m)
+    if not M.close_panel(m) then M.ask_quit(m) end
 end
 
 function M.close(m)
@@ -248,8 +291,8 @@ function M.open(parent, on_play)
     local m = { parent = parent, on_play = on_play, panels = {}, bound = {} }
     m.root = ui.node(parent, "Menu", ui.fill).gameObject
     local root = m.root.transform
-    scenery(root)
-    ui.text(root, "Title", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 700, 110 }, pos = { 60, -40 } }, "title",
+    scenery(m, root)
+    m.title = ui.text(root, "Title", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 700, 110 }, pos = { 60, -40 } }, "title",
         { size = 76, color = Color(1, 0.95, 0.8, 1), align = TextAnchor.MiddleLeft, shadow = true })
     ui.text(root, "Subtitle", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 700, 40 }, pos = { 64, -150 } }, "subtitle",
         { size = 26, color = Color(1, 1, 1, 0.92), align = TextAnchor.MiddleLeft, shadow = true })
@@ -258,7 +301,8 @@ function M.open(parent, on_play)
     ui.image(wallet.transform, "Coin", { anchor = { 0, 0.5, 0, 0.5 }, size = { 42, 42 }, pos = { 38, 0 } }, nil, art.coin())
     m.coins = ui.text(wallet.transform, "Coins", { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 150, 50 }, pos = { 66, 0 } }, "", { raw = true, size = 32, color = ui.colors.gold, align = TextAnchor.MiddleLeft, shadow = true })
     M.refresh_coins(m)
-    ui.button(root, "Reward", { anchor = { 1, 1, 1, 1 }, pivot = { 1, 1 }, size = { 300, 64 }, pos = { -24, -100 } }, "reward", function() M.watch_reward(m) end, { style = "purple", size = 24 })
+    hoverable(m, ui.button(root, "Reward", { anchor = { 1, 1, 1, 1 }, pivot = { 1, 1 }, size = { 300, 64 }, pos = { -24, -100 } }, "reward", function() M.watch_reward(m) end, { style = "purple", size = 24 }), "Reward")
+    hoverable(m, ui.button(root, "Shop", { anchor = { 1, 1, 1, 1 }, pivot = { 1, 1 }, size = { 300, 64 }, pos = { -24, -176 } }, "shop", function() M.open_shop(m) end, { style = "primary", size = 26 }), "Shop")
 
     local newest = 1
     for i = 1, levels.count do if settings.unlocked(i) then newest = i end end
@@ -268,14 +312,15 @@ function M.open(parent, on_play)
         { "Privacy", "privacy", "plain", function() M.open_privacy(m) end },
         { "Account", "account", "purple", function() M.open_account(m) end } }
     for i, b in ipairs(col) do
-        ui.button(root, b[1], { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 340, 76 }, pos = { 64, 60 - (i - 1) * 92 } }, b[2], b[4], { style = b[3], size = i == 1 and 34 or 28 })
+        hoverable(m, ui.button(root, b[1], { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 340, 76 }, pos = { 64, 60 - (i - 1) * 92 } }, b[2], b[4], { style = b[3], size = i == 1 and 34 or 28 }), b[1])
     end
 
-    account_panel.announce(root, "menu", { "Privacy", "Account" })
+    account_panel.announce(root, "menu", { "Privacy", "Account", "Shop", "Settings" })
 
     local tips = ui.panel(root, "Tips", { anchor = { 0.5, 0, 0.5, 0 }, pivot = { 0.5, 0 }, size = { 540, 150 }, pos = { 40, 24 } }, { 0.99, 0.97, 0.9, 0.94 }, { 0.5, 0.42, 0.3 })
     ui.text(tips.transform, "Title", { anchor = { 0, 1, 1, 1 }, pivot = { 0.5, 1 }, size = { -40, 40 }, pos = { 0, -8 } }, "tips_title", { size = 26, align = TextAnchor.MiddleLeft })
     m.tips = ui.rich(tips.transform, "Text", { anchor = { 0, 0, 1, 1 }, size = { -40, -60 }, pos = { 0, -22 } }, "tips", function(target) on_tip_link(m, target) end, { size = 21 })
+    sound.start_music()
     log("menu open (%s), coins %d, newest level %d", lang.current, settings.coins(), newest)
     M.current = m
     return m

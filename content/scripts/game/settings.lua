@@ -5,9 +5,19 @@ local lang = require("game.lang")
 
 local M = {}
 
--- The three volume classes of the sound manager, in its order: main sounds (interface, results),
--- minor ones (coins) and the frequent battle sounds (shots and hits).
-M.volume_keys = { "volume_music", "volume_effects", "volume_ui" }
+-- The settings rows and the volume class of the sound manager each one sets: the music plays in
+-- the minor class, battle sounds (shots, hits, coins, building) in the frequent one, and the
+-- interface (clicks, results) in the normal one.
+M.MUSIC, M.EFFECTS, M.INTERFACE = 1, 2, 0
+M.volume_rows = {
+    { key = "sound_music", class = M.MUSIC },
+    { key = "sound_effects", class = M.EFFECTS },
+    { key = "sound_interface", class = M.INTERFACE },
+}
+
+-- Told (class, level) after a volume changes and (muted) after mute is switched.
+M.on_volume = nil
+M.on_mute = nil
 
 local function volume_pref(i) return "game_volume_" .. i end
 
@@ -35,6 +45,7 @@ function M.set_volume(i, v)
     AudioManager.SetVolumeLevel(i, v)
     GamePrefs.SetInt(volume_pref(i), math.floor(v * 100 + 0.5))
     M.save()
+    if M.on_volume then M.on_volume(i, v) end
     return v
 end
 
@@ -46,6 +57,7 @@ function M.set_muted(on)
     AudioManager.Mute(on)
     GamePrefs.SetInt("game_mute", on and 1 or 0)
     M.save()
+    if M.on_mute then M.on_mute(on) end
 end
 
 function M.set_language(code)

@@ -179,4 +179,47 @@ function M.clear(transform)
     end
 end
 
+-- Calls on_enter() and on_exit() as the pointer moves over and off `go`.
+function M.hover(go, on_enter, on_exit)
+    local trigger = go:GetComponent(EventTrigger) or go:AddComponent(EventTrigger)
+    for _, e in ipairs({ { EventTriggerType.PointerEnter, on_enter }, { EventTriggerType.PointerExit, on_exit } }) do
+        local entry = EventTrigger.Entry()
+        entry.eventID = e[1]
+        entry.callback:AddListener(function() e[2]() end)
+        trigger.triggers:Add(entry)
+    end
+    return trigger
+end
+
+-- A bar the pointer sets by pressing or dragging along it. on_change(v) hears each new value
+-- (0..1, in `steps` steps); the returned handle's set(v) moves it without telling, muted(on)
+-- dims it and shows `mute_text` over it.
+function M.slider(parent, name, r, color, steps, on_change, mute_text)
+    local bg = M.image(parent, name, r, Color(0, 0, 0, 0.35))
+    bg.raycastTarget = true
+    local area = M.node(bg.transform, "FillArea", { anchor = { 0, 0, 1, 1 }, size = { -6, -6 } })
+    local fill = M.image(area.transform, "Fill", M.fill, color)
+    local handle_area = M.node(bg.transform, "HandleArea", { anchor = { 0, 0, 1, 1 }, size = { -6, 0 } })
+    local handle = M.image(handle_area.transform, "Handle", { size = { 22, r.size[2] + 14 } }, Color(1, 1, 1, 1), art.panel(11, 20, 6, { 1, 1, 1 }, { 0.45, 0.36, 0.24 }, 2))
+    -- Taller than the bar, so the line is never cut.
+    local mark = M.text(bg.transform, "Muted", { anchor = { 0, 0, 1, 1 }, size = { 0, 24 } }, mute_text or "", { raw = true, size = 22, color = Color(1, 1, 1, 1), shadow = true })
+    mark.gameObject:SetActive(false)
+    local slider = bg.gameObject:AddComponent(Slider)
+    slider.fillRect = fill.rectTransform
+    slider.handleRect = handle.rectTransform
+    slider.targetGraphic = handle
+    slider.minValue = 0
+    slider.maxValue = steps
+    slider.wholeNumbers = true
+    local h = { slider = slider, mark = mark }
+    function h.set(v) slider:SetValueWithoutNotify(math.floor(v * steps + 0.5)) end
+    function h.muted(on)
+        mark.gameObject:SetActive(on)
+        fill.color = on and Color(0.55, 0.55, 0.55, 1) or color
+        handle.color = on and Color(0.7, 0.7, 0.7, 1) or Color(1, 1, 1, 1)
+    end
+    slider.onValueChanged:AddListener(function(v) on_change(v / steps) end)
+    return h, bg
+end
+
 return M

@@ -126,8 +126,32 @@ local function reward()
   log("reward video closed")
 end
 
+NEEDS_ANDROID = "This demo tries the Android stand-ins:\nthe system dialog, the clipboard, the privacy center and a reward video.\n\n" ..
+  "They need the simulated device. Start it with\n--platform android --scene StandInDemo"
+
+-- Without the simulated device the stand-ins are not installed: say so on screen and wait.
+local function explain(canvas)
+  local go = GameObject("NeedsAndroid")
+  go:AddComponent(RectTransform)
+  go.transform:SetParent(canvas, false)
+  local rt = go.transform
+  rt.anchorMin = Vector2(0, 0)
+  rt.anchorMax = Vector2(1, 1)
+  rt.sizeDelta = Vector2(-120, -120)
+  local text = go:AddComponent(Text)
+  text.fontSize = 30
+  text.alignment = TextAnchor.MiddleCenter
+  text.color = Color(1, 1, 1, 1)
+  text.text = NEEDS_ANDROID
+  log("needs --platform android")
+end
+
 function main()
   local canvas = host.transform:Find("Canvas")
+  if Application.platform ~= RuntimePlatform.Android then
+    explain(canvas)
+    return
+  end
   local ok, runner = LuaBridgeBase.Bind(LuaBridgeType.Base, host, {}, {})
   runner:StartCoroutine(function()
     frames(3)

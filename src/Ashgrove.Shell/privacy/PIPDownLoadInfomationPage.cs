@@ -1,3 +1,4 @@
+using Ashgrove.Engine;
 using Ashgrove.Shell.Platform;
 
 namespace Ashgrove.Shell.Privacy;
@@ -10,6 +11,13 @@ public sealed class PIPDownLoadInfomationPage : PIPInfoQueryPage
 {
     /// <summary>The collected text, one "label:value" line per known key.</summary>
     public string totalInfo = "";
+
+    /// <summary>Shown for <see cref="CopiedNoteSeconds"/> once the text went to the clipboard, so the press is seen to have worked.</summary>
+    public GameObject? copiedNote;
+
+    public const float CopiedNoteSeconds = 2f;
+
+    private float copiedLeft_;
 
     protected override void ClearItems() => totalInfo = "";
 
@@ -31,8 +39,31 @@ public sealed class PIPDownLoadInfomationPage : PIPInfoQueryPage
             {
                 NativeExtension.TryCall("CopyTextToClipboard", [totalInfo]);
                 alert.Close();
+                ShowCopied();
             },
             "复制到剪贴板", null, null, true);
+    }
+
+    public void ShowCopied()
+    {
+        if (copiedNote == null) return;
+        copiedNote.SetActive(true);
+        copiedLeft_ = CopiedNoteSeconds;
+    }
+
+    // Real time, so the note goes away while the game is paused too.
+    protected override void Update()
+    {
+        if (copiedLeft_ <= 0f) return;
+        copiedLeft_ -= Time.unscaledDeltaTime;
+        if (copiedLeft_ <= 0f && copiedNote != null) copiedNote.SetActive(false);
+    }
+
+    public override void InnerClose()
+    {
+        copiedLeft_ = 0f;
+        if (copiedNote != null) copiedNote.SetActive(false);
+        base.InnerClose();
     }
 
     public override Action? FindAction(string name) => name == nameof(Download) ? Download : base.FindAction(name);
