@@ -16,7 +16,7 @@ namespace Ashgrove.Bench;
 /// </summary>
 public static class UpdateBenchmark
 {
-    // The game's own cap; the driver lifts it while files download (Updater.DownloadFrameRate).
+    // The game's own cap, kept for the whole run: transfers do not wait on frames.
     private const int GameFrameRate = 60;
 
     public static int Run(BenchArgs args)
@@ -83,7 +83,7 @@ public static class UpdateBenchmark
                     Console.WriteLine($"  time ratio to curl (best): {ours.Min() / curl.Min():0.00}x; file stage alone {files.Min() * 1000:0.0} ms, {files.Min() / curl.Min():0.00}x");
                 }
                 // Frames here cost microseconds, so this counts polls; a file always takes at least one frame.
-                Console.WriteLine($"  frames per file (cap of {GameFrameRate} lifted while files download): {framesPerFile:0.00}");
+                Console.WriteLine($"  frames per file (at the cap of {GameFrameRate}): {framesPerFile:0.00}");
                 best = (ours.Min(), files.Min(), curl.Count > 0 ? curl.Min() : null);
                 return 0;
             }
@@ -130,7 +130,6 @@ public static class UpdateBenchmark
 
         // Frames paced as the window paces them: to the target frame rate when there is one.
         Application.targetFrameRate = GameFrameRate;
-        Updater.DownloadFrameRate = -1;
         clock.Start();
         int start = host.FrameCount;
         Updater.BeginUpdate(false);
@@ -150,7 +149,6 @@ public static class UpdateBenchmark
             if (clock.Elapsed > TimeSpan.FromMinutes(5)) throw new InvalidOperationException("the update did not end within 5 minutes");
         }
         double seconds = clock.Elapsed.TotalSeconds;
-        if (Application.targetFrameRate != GameFrameRate) throw new InvalidOperationException("the frame cap was not restored after the run");
         if (!finished || GamePrefs.GetInt(Updater.LocalVersionKey, 0) != 22230)
             throw new InvalidOperationException("the update did not finish: " + string.Join(" | ", Log.Memory.Messages.TakeLast(5)));
         int frames = host.FrameCount - start;

@@ -1,3 +1,5 @@
+using System.Net.Http.Headers;
+
 namespace Ashgrove.Engine.Networking;
 
 /// <summary>
@@ -41,7 +43,14 @@ public sealed class HttpFileDownloader : IDisposable
     public long TotalBytesToReceive => Interlocked.Read(ref totalBytes);
 
     /// <summary>Starts downloading <paramref name="url"/> into <paramref name="path"/> and returns at once.</summary>
-    public void DownloadFileAsync(string url, string path)
+    public void DownloadFileAsync(string url, string path) => _ = DownloadAsync(url, path, null);
+
+    /// <summary>
+    /// Starts downloading <paramref name="url"/> into <paramref name="path"/>, raising the same
+    /// events; the task ends with the completion's arguments after the event has run. With a
+    /// validator path in <paramref name="options"/>, a partial file is continued where it ends.
+    /// </summary>
+    public Task<DownloadFileCompletedEventArgs> DownloadAsync(string url, string path, DownloadFileOptions? options)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         ArgumentException.ThrowIfNullOrEmpty(url);
@@ -55,7 +64,7 @@ public sealed class HttpFileDownloader : IDisposable
         lock (gate) cancel = cts;
         var idle = IdleTimeout;
         var client = ClientFor(CertificateValidation);
-        _ = Task.Run(() => Run(uri, path, idle, client, cts));
+        return Task.Run(() => Run(uri, path, options, idle, client, cts));
     }
 
     /// <summary>Stops the running transfer; it completes with <see cref="DownloadFileCompletedEventArgs.Cancelled"/> set.</summary>
@@ -85,36 +94,17 @@ public sealed class HttpFileDownloader : IDisposable
         return ownClient;
     }
 
-    private async Task Run(Uri uri, string path, TimeSpan idle, HttpClient client, CancellationTokenSource cts)
+    private async Task<DownloadFileCompletedEventArgs> Run(Uri uri, string path, DownloadFileOptions? options, TimeSpan idle, HttpClient client, CancellationTokenSource cts)
     {
         Exception? error = null;
         bool cancelled = false;
+        long resumedFrom = 0;
         using var idleTimer = new CancellationTokenSource();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cts.Token, idleTimer.Token);
         try
         {
-            Arm(idleTimer, idle);
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-            int code = (int)response.StatusCode;
-            if (code >= 400) throw new HttpRequestException($"HTTP {code} {response.ReasonPhrase}", null, response.StatusCode);
-            long total = response.Content.Headers.ContentLength ?? -1;
-            Interlocked.Exchange(ref totalBytes, total);
-            await using var body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
-            // Plain writes straight from the receive buffer: a write lands in the page cache in
-            // microseconds, while an asynchronous file write costs a thread-pool hop per chunk.
-            using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
             if (receiveBuffer.IsEmpty) receiveBuffer = AlignedBuffer(ReceiveBufferSize);
-            var buffer = receiveBuffer;
-            while (true)
-            {
-                Arm(idleTimer, idle);
-                int n = await body.ReadAsync(buffer, linked.Token).ConfigureAwait(false);
-                if (n == 0) break;
-                file.Write(buffer.Span[..n]);
-                long now = Interlocked.Add(ref bytesReceived, n);
-                Raise(DownloadProgressChanged, new DownloadProgressChangedEventArgs(now, total));
-            }
-            if (total >= 0 && BytesReceived != total) throw new IOException($"the transfer ended after {BytesReceived} of {total} bytes");
+            resumedFrom = await Transfer(uri, path, options, idle, client, idleTimer, linked.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
@@ -137,9 +127,131 @@ public sealed class HttpFileDownloader : IDisposable
             }
             cts.Dispose();
         }
+        var done = new DownloadFileCompletedEventArgs(error, cancelled, BytesReceived, resumedFrom);
         // Idle again before the event, so that its handler may start the next transfer.
         Volatile.Write(ref busy, 0);
-        Raise(DownloadFileCompleted, new DownloadFileCompletedEventArgs(error, cancelled, BytesReceived));
+        Raise(DownloadFileCompleted, done);
+        return done;
+    }
+
+    // Returns the length the file had when the answer continued it (0 when written from zero).
+    private async Task<long> Transfer(Uri uri, string path, DownloadFileOptions? options, TimeSpan idle, HttpClient client,
+        CancellationTokenSource idleTimer, CancellationToken token)
+    {
+        var validatorPath = options?.ValidatorPath;
+        var digest = options?.Digest;
+        // A partial file continues only with the validator of the answer that began it.
+        string? ifRange = validatorPath != null ? ResumeValidator.Read(validatorPath) : null;
+        long present = ifRange != null ? PartialLength(path) : 0;
+        if (present == 0) ifRange = null;
+        while (true)
+        {
+            Arm(idleTimer, idle);
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (ifRange != null)
+            {
+                request.Headers.Range = new RangeHeaderValue(present, null);
+                request.Headers.TryAddWithoutValidation("If-Range", ifRange);
+            }
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int code = (int)response.StatusCode;
+            var range = response.Content.Headers.ContentRange;
+            if (ifRange != null)
+            {
+                if (code == 206 && range is { From: long from, To: long to } && from == present && (range.Length is not long all || to == all - 1))
+                {
+                    await Receive(response, path, present, digest, idle, idleTimer, token).ConfigureAwait(false);
+                    return present;
+                }
+                if (code == 416 && range is { From: null, Length: long whole } && whole == present)
+                {
+                    // Everything was already there; only the sums are missing.
+                    SumPresent(path, present, digest);
+                    Interlocked.Exchange(ref totalBytes, present);
+                    Interlocked.Exchange(ref bytesReceived, present);
+                    return present;
+                }
+                if (code is 206 or 416)
+                {
+                    // Another part than the one asked for: ask again for the whole file.
+                    ifRange = null;
+                    present = 0;
+                    continue;
+                }
+            }
+            if (code >= 400) throw new HttpRequestException($"HTTP {code} {response.ReasonPhrase}", null, response.StatusCode);
+            if (code == 206) throw new IOException("the server answered a plain request with a part of the file");
+            // From zero: the old validator goes before the file is cut, the new one comes before any byte.
+            if (validatorPath != null)
+            {
+                ResumeValidator.Delete(validatorPath);
+                File.OpenHandle(path, FileMode.Create, FileAccess.Write).Dispose();
+                if (ResumeValidator.Of(response) is { } validator) ResumeValidator.Write(validatorPath, validator);
+            }
+            digest?.Reset();
+            await Receive(response, path, 0, digest, idle, idleTimer, token).ConfigureAwait(false);
+            return 0;
+        }
+    }
+
+    private static long PartialLength(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? info.Length : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    // The bytes already on disk go through the digest first; this is the only read-back, and only on a resume.
+    private void SumPresent(string path, long present, IDownloadDigest? digest)
+    {
+        if (digest == null) return;
+        digest.Reset();
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+        var span = receiveBuffer.Span;
+        for (long offset = 0; offset < present;)
+        {
+            int n = RandomAccess.Read(handle, span[..(int)Math.Min(span.Length, present - offset)], offset);
+            if (n == 0) throw new IOException($"the partial file ended after {offset} of {present} bytes");
+            digest.Append(span[..n]);
+            offset += n;
+        }
+    }
+
+    private async Task Receive(HttpResponseMessage response, string path, long offset, IDownloadDigest? digest, TimeSpan idle,
+        CancellationTokenSource idleTimer, CancellationToken token)
+    {
+        long length = response.Content.Headers.ContentLength ?? -1;
+        long total = length >= 0 ? offset + length : -1;
+        if (offset > 0) SumPresent(path, offset, digest);
+        Interlocked.Exchange(ref totalBytes, total);
+        Interlocked.Exchange(ref bytesReceived, offset);
+        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        // Plain writes straight from the receive buffer: a write lands in the page cache in
+        // microseconds, while an asynchronous file write costs a thread-pool hop per chunk.
+        using var file = File.OpenHandle(path, offset > 0 ? FileMode.Open : FileMode.Create, FileAccess.Write);
+        // A partial longer than what the server continued (an earlier write past the validator's answer) is cut back.
+        if (offset > 0 && RandomAccess.GetLength(file) != offset) RandomAccess.SetLength(file, offset);
+        var buffer = receiveBuffer;
+        long at = offset;
+        while (true)
+        {
+            Arm(idleTimer, idle);
+            int n = await body.ReadAsync(buffer, token).ConfigureAwait(false);
+            if (n == 0) break;
+            var chunk = buffer.Span[..n];
+            RandomAccess.Write(file, chunk, at);
+            at += n;
+            digest?.Append(chunk);
+            long now = Interlocked.Add(ref bytesReceived, n);
+            Raise(DownloadProgressChanged, new DownloadProgressChangedEventArgs(now, total));
+        }
+        if (total >= 0 && at != total) throw new IOException($"the transfer ended after {at} of {total} bytes");
     }
 
     // The kernel copies socket and file data several times slower into or out of a buffer that
