@@ -26,10 +26,11 @@ public class InterruptedUpdateTests
 
         Updater.BeginUpdate(false);
         Assert.True(world.StepUntil(() => Log.Memory.Messages.Contains($"UpdateResource: {last.name} start download. size({last.size})")));
-        world.StepUntil(() => File.Exists(Path.Combine(world.DataFolder, "files", last.StoredFileName + ".temp")), 5);
+        var partial = Path.Combine(world.DataFolder, "files", last.StoredFileName + ".temp");
+        Assert.True(world.StepUntil(() => File.Exists(partial) && new FileInfo(partial).Length == 3, 5));
         int installedBefore = Directory.GetFiles(Path.Combine(world.DataFolder, "files")).Count(f => !f.EndsWith(".temp", StringComparison.Ordinal));
 
-        // The process dies: nothing runs any more; the transfer it had started goes on to its end.
+        // The process dies: nothing runs any more, its transfer included; the partial file stays.
         world.Host.Dispose();
         await world.Server.RequestLog.WaitForCountAsync(world.Server.RequestLog.Entries.Count + 1).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.True(installedBefore >= 1, "a file before the held one was installed");
@@ -44,6 +45,9 @@ public class InterruptedUpdateTests
         world.AssertLoadedTableInstalled(manifest);
         Assert.Empty(Directory.GetFiles(world.DataFolder, "*.temp", SearchOption.AllDirectories));
         Assert.Contains(Log.Memory.Messages, m => m.StartsWith("DownloadResourceList file have downloaded:", StringComparison.Ordinal));
+        // The held file went on from its third byte.
+        var resumed = world.Server.RequestLog.Entries.Last(e => e.Path == lastPath);
+        Assert.Equal(("bytes=3-", 206, last.size - 3L), (resumed.Range, resumed.Status, resumed.Bytes));
     }
 
     [Fact]
