@@ -10,6 +10,12 @@ public sealed class DownloadFileOptions
     /// </summary>
     public string? ValidatorPath { get; init; }
 
+    /// <summary>
+    /// False when the caller knows there is no partial file to continue (it has just listed the
+    /// folder), which saves looking for its validator.
+    /// </summary>
+    public bool MayHavePartial { get; init; } = true;
+
     /// <summary>Receives every byte of the file as it is written.</summary>
     public IDownloadDigest? Digest { get; init; }
 }

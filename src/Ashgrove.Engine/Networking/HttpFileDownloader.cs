@@ -43,14 +43,25 @@ public sealed class HttpFileDownloader : IDisposable
     public long TotalBytesToReceive => Interlocked.Read(ref totalBytes);
 
     /// <summary>Starts downloading <paramref name="url"/> into <paramref name="path"/> and returns at once.</summary>
-    public void DownloadFileAsync(string url, string path) => _ = DownloadAsync(url, path, null);
+    public void DownloadFileAsync(string url, string path)
+    {
+        var start = Begin(url, path);
+        _ = Task.Run(() => Run(start.Uri, path, null, start.Idle, start.Client, start.Cancel));
+    }
 
     /// <summary>
-    /// Starts downloading <paramref name="url"/> into <paramref name="path"/>, raising the same
-    /// events; the task ends with the completion's arguments after the event has run. With a
+    /// Downloads <paramref name="url"/> into <paramref name="path"/>, raising the same events; the
+    /// task ends with the completion's arguments after the event has run. It runs on the calling
+    /// thread up to its first wait, so a caller on a transport thread saves a hop per file. With a
     /// validator path in <paramref name="options"/>, a partial file is continued where it ends.
     /// </summary>
     public Task<DownloadFileCompletedEventArgs> DownloadAsync(string url, string path, DownloadFileOptions? options)
+    {
+        var start = Begin(url, path);
+        return Run(start.Uri, path, options, start.Idle, start.Client, start.Cancel);
+    }
+
+    private (Uri Uri, TimeSpan Idle, HttpClient Client, CancellationTokenSource Cancel) Begin(string url, string path)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         ArgumentException.ThrowIfNullOrEmpty(url);
@@ -62,9 +73,7 @@ public sealed class HttpFileDownloader : IDisposable
         Interlocked.Exchange(ref totalBytes, -1);
         var cts = new CancellationTokenSource();
         lock (gate) cancel = cts;
-        var idle = IdleTimeout;
-        var client = ClientFor(CertificateValidation);
-        return Task.Run(() => Run(uri, path, options, idle, client, cts));
+        return (uri, IdleTimeout, ClientFor(CertificateValidation), cts);
     }
 
     /// <summary>Stops the running transfer; it completes with <see cref="DownloadFileCompletedEventArgs.Cancelled"/> set.</summary>
@@ -99,12 +108,13 @@ public sealed class HttpFileDownloader : IDisposable
         Exception? error = null;
         bool cancelled = false;
         long resumedFrom = 0;
+        bool validatorKept = false;
         using var idleTimer = new CancellationTokenSource();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cts.Token, idleTimer.Token);
         try
         {
             if (receiveBuffer.IsEmpty) receiveBuffer = AlignedBuffer(ReceiveBufferSize);
-            resumedFrom = await Transfer(uri, path, options, idle, client, idleTimer, linked.Token).ConfigureAwait(false);
+            (resumedFrom, validatorKept) = await Transfer(uri, path, options, idle, client, idleTimer, linked.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
@@ -127,21 +137,22 @@ public sealed class HttpFileDownloader : IDisposable
             }
             cts.Dispose();
         }
-        var done = new DownloadFileCompletedEventArgs(error, cancelled, BytesReceived, resumedFrom);
+        var done = new DownloadFileCompletedEventArgs(error, cancelled, BytesReceived, resumedFrom, validatorKept || ((error != null || cancelled) && options?.ValidatorPath is { } vp && File.Exists(vp)));
         // Idle again before the event, so that its handler may start the next transfer.
         Volatile.Write(ref busy, 0);
         Raise(DownloadFileCompleted, done);
         return done;
     }
 
-    // Returns the length the file had when the answer continued it (0 when written from zero).
-    private async Task<long> Transfer(Uri uri, string path, DownloadFileOptions? options, TimeSpan idle, HttpClient client,
-        CancellationTokenSource idleTimer, CancellationToken token)
+    // The length the file had when the answer continued it (0 when written from zero), and whether a validator is kept beside it.
+    private async Task<(long ResumedFrom, bool ValidatorKept)> Transfer(Uri uri, string path, DownloadFileOptions? options, TimeSpan idle,
+        HttpClient client, CancellationTokenSource idleTimer, CancellationToken token)
     {
         var validatorPath = options?.ValidatorPath;
         var digest = options?.Digest;
+        bool validatorExists = false;
         // A partial file continues only with the validator of the answer that began it.
-        string? ifRange = validatorPath != null ? ResumeValidator.Read(validatorPath) : null;
+        string? ifRange = validatorPath != null && options!.MayHavePartial ? ResumeValidator.Read(validatorPath, out validatorExists) : null;
         long present = ifRange != null ? PartialLength(path) : 0;
         if (present == 0) ifRange = null;
         while (true)
@@ -160,8 +171,8 @@ public sealed class HttpFileDownloader : IDisposable
             {
                 if (code == 206 && range is { From: long from, To: long to } && from == present && (range.Length is not long all || to == all - 1))
                 {
-                    await Receive(response, path, present, digest, idle, idleTimer, token).ConfigureAwait(false);
-                    return present;
+                    await Receive(response, path, present, digest, null, idle, idleTimer, token).ConfigureAwait(false);
+                    return (present, true);
                 }
                 if (code == 416 && range is { From: null, Length: long whole } && whole == present)
                 {
@@ -169,7 +180,7 @@ public sealed class HttpFileDownloader : IDisposable
                     SumPresent(path, present, digest);
                     Interlocked.Exchange(ref totalBytes, present);
                     Interlocked.Exchange(ref bytesReceived, present);
-                    return present;
+                    return (present, true);
                 }
                 if (code is 206 or 416)
                 {
@@ -181,16 +192,12 @@ public sealed class HttpFileDownloader : IDisposable
             }
             if (code >= 400) throw new HttpRequestException($"HTTP {code} {response.ReasonPhrase}", null, response.StatusCode);
             if (code == 206) throw new IOException("the server answered a plain request with a part of the file");
-            // From zero: the old validator goes before the file is cut, the new one comes before any byte.
-            if (validatorPath != null)
-            {
-                ResumeValidator.Delete(validatorPath);
-                File.OpenHandle(path, FileMode.Create, FileAccess.Write).Dispose();
-                if (ResumeValidator.Of(response) is { } validator) ResumeValidator.Write(validatorPath, validator);
-            }
+            // From zero: the old validator goes before the file is cut.
+            if (validatorExists) ResumeValidator.Delete(validatorPath!);
+            var next = validatorPath != null && ResumeValidator.Of(response) is { } v ? (validatorPath, v) : ((string, (string, string))?)null;
             digest?.Reset();
-            await Receive(response, path, 0, digest, idle, idleTimer, token).ConfigureAwait(false);
-            return 0;
+            bool kept = await Receive(response, path, 0, digest, next, idle, idleTimer, token).ConfigureAwait(false);
+            return (0, kept);
         }
     }
 
@@ -223,8 +230,11 @@ public sealed class HttpFileDownloader : IDisposable
         }
     }
 
-    private async Task Receive(HttpResponseMessage response, string path, long offset, IDownloadDigest? digest, TimeSpan idle,
-        CancellationTokenSource idleTimer, CancellationToken token)
+    // Writes the body from offset on. The validator, when given, is written just before the first
+    // bytes that leave a partial file, so a partial never lacks it; a body that arrives in one read
+    // is never partial and needs none. Returns whether it was written.
+    private async Task<bool> Receive(HttpResponseMessage response, string path, long offset, IDownloadDigest? digest,
+        (string Path, (string Kind, string Value) Value)? validator, TimeSpan idle, CancellationTokenSource idleTimer, CancellationToken token)
     {
         long length = response.Content.Headers.ContentLength ?? -1;
         long total = length >= 0 ? offset + length : -1;
@@ -239,11 +249,17 @@ public sealed class HttpFileDownloader : IDisposable
         if (offset > 0 && RandomAccess.GetLength(file) != offset) RandomAccess.SetLength(file, offset);
         var buffer = receiveBuffer;
         long at = offset;
+        bool written = false;
         while (true)
         {
             Arm(idleTimer, idle);
             int n = await body.ReadAsync(buffer, token).ConfigureAwait(false);
             if (n == 0) break;
+            if (validator is { } v && !written && (total < 0 || at + n < total))
+            {
+                ResumeValidator.Write(v.Path, v.Value);
+                written = true;
+            }
             var chunk = buffer.Span[..n];
             RandomAccess.Write(file, chunk, at);
             at += n;
@@ -252,6 +268,7 @@ public sealed class HttpFileDownloader : IDisposable
             Raise(DownloadProgressChanged, new DownloadProgressChangedEventArgs(now, total));
         }
         if (total >= 0 && at != total) throw new IOException($"the transfer ended after {at} of {total} bytes");
+        return written;
     }
 
     // The kernel copies socket and file data several times slower into or out of a buffer that

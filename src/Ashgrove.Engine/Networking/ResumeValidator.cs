@@ -15,13 +15,18 @@ public static class ResumeValidator
     private const int MaxLength = 1024;
 
     /// <summary>The If-Range value kept at <paramref name="path"/>, or null.</summary>
-    public static string? Read(string path)
+    public static string? Read(string path) => Read(path, out _);
+
+    /// <summary>The If-Range value kept at <paramref name="path"/>, or null; <paramref name="exists"/> tells whether there is a file at all.</summary>
+    public static string? Read(string path, out bool exists)
     {
         string text;
+        exists = false;
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists || info.Length > MaxLength) return null;
+            exists = info.Exists;
+            if (!exists || info.Length > MaxLength) return null;
             text = File.ReadAllText(path, Encoding.ASCII);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -22,14 +22,19 @@ internal sealed class DownloadPipeline
     private readonly string resourceRoot_;
     private readonly ReleaseList? releaseList_;
     private readonly Task? previous_;
+    private readonly IReadOnlySet<string>? partials_;
+    // Folders known to exist: a file system call saved per file of a long list.
+    private readonly HashSet<string> folders_ = new(StringComparer.Ordinal);
     private volatile bool cancelled_;
     private volatile FileAttempt? current_;
     private int ended_;
 
     /// <param name="previous">the pipeline of a stopped run, whose last transfer may still be closing its file</param>
+    /// <param name="partials">the partial files in the store when the list was made; null: look for each file's</param>
     public DownloadPipeline(IEnumerable<(XFat.EntryDiff Diff, string Path)> entries, string resourceRoot, ReleaseList? releaseList,
-        TimeSpan idleTimeout, Task? previous)
+        TimeSpan idleTimeout, Task? previous, IReadOnlySet<string>? partials = null)
     {
+        partials_ = partials;
         queue_ = new Queue<(XFat.EntryDiff, string)>(entries);
         resourceRoot_ = resourceRoot;
         releaseList_ = releaseList;
@@ -141,10 +146,17 @@ internal sealed class DownloadPipeline
         DownloadFileCompletedEventArgs done;
         try
         {
-            // Entry names may hold "/": the file then lies in a sub-folder, which may have gone meanwhile.
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(attempt.Path)!);
+            // Entry names may hold "/": the file then lies in a sub-folder, which may have gone since the list was made.
+            var folder = System.IO.Path.GetDirectoryName(attempt.Path)!;
+            if (folders_.Add(folder)) Directory.CreateDirectory(folder);
             done = await client_.DownloadAsync(attempt.Url, attempt.TempPath,
-                new DownloadFileOptions { ValidatorPath = attempt.ValidatorPath, Digest = digest }).ConfigureAwait(false);
+                new DownloadFileOptions
+                {
+                    ValidatorPath = attempt.ValidatorPath,
+                    // A file tried before in this list may have left a partial since the store was listed.
+                    MayHavePartial = partials_ == null || partials_.Contains(attempt.TempPath) || failures_.ContainsKey(attempt.Diff),
+                    Digest = digest,
+                }).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
@@ -157,7 +169,9 @@ internal sealed class DownloadPipeline
         {
             Fail(attempt, FileAttempt.Result.TransferFailed, done.Error);
             // A partial the server gave no validator for cannot be continued.
-            if (ResumeValidator.Read(attempt.ValidatorPath) == null) DeletePartial(attempt);
+            if (!done.ValidatorKept) DeletePartial(attempt);
+            // The folder may have gone under the transfer: it is made again for the next attempt.
+            if (done.Error is DirectoryNotFoundException) folders_.Clear();
             return;
         }
         if (entry.compressionType != XFat.CompressionType.None)
@@ -194,7 +208,7 @@ internal sealed class DownloadPipeline
             Fail(attempt, FileAttempt.Result.MoveFailed, e);
             return;
         }
-        TryDelete(attempt.ValidatorPath);
+        if (done.ValidatorKept) TryDelete(attempt.ValidatorPath);
         attempt.Outcome = FileAttempt.Result.Installed;
     }
 

@@ -59,7 +59,8 @@ public static partial class Updater
             foreach (var (d, _) in queue) total += d.remote.size;
             hander.TotalByte = total;
             hander.TotalMegabyte = total / Megabyte;
-            if (!DiskHolds(queue, fatInfo))
+            var partials = FindPartials();
+            if (!DiskHolds(queue, fatInfo, partials))
             {
                 has_error_ = true;
                 yield break;
@@ -83,7 +84,7 @@ public static partial class Updater
             hander.Progress = 0;
             // Transfers run ahead on the transport's threads; the files they finished are reported
             // here in order, as many in one frame as have finished.
-            var pipeline = new DownloadPipeline(queue, resourceRoot, RunReleaseList, TimeSpan.FromSeconds(TransferIdleTimeoutSeconds), pipeline_?.Completion);
+            var pipeline = new DownloadPipeline(queue, resourceRoot, RunReleaseList, TimeSpan.FromSeconds(TransferIdleTimeoutSeconds), pipeline_?.Completion, partials);
             pipeline_ = pipeline;
             pipeline.Start();
             while (!pipeline.Ended)

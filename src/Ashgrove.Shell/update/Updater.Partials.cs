@@ -19,10 +19,14 @@ public static partial class Updater
     /// Whether the data folder's file system has room for what is still to fetch. When it has
     /// not, DiskFull is reported with the megabytes needed and nothing is fetched.
     /// </summary>
-    private static bool DiskHolds(List<(XFat.EntryDiff Diff, string Path)> queue, XFat.XFatInfo fatInfo)
+    private static bool DiskHolds(List<(XFat.EntryDiff Diff, string Path)> queue, XFat.XFatInfo fatInfo, HashSet<string>? partials)
     {
         long need = DiskMarginBytes + queue.Count * BlockBytes;
-        foreach (var (diff, path) in queue) need += diff.remote.size - PartialBytes(path, diff.remote.size);
+        foreach (var (diff, path) in queue)
+        {
+            need += diff.remote.size;
+            if (partials == null || partials.Contains(path + FileAttempt.PartialSuffix)) need -= PartialBytes(path, diff.remote.size);
+        }
         foreach (var e in fatInfo.packs.Cast<XFat.Entry>().Concat(fatInfo.files).Concat(fatInfo.scenes))
             need += 2 * (ManifestBytesPerEntry + e.name.Length);
         if (FreeBytes(Application.persistentDataPath) is not long free || need <= free) return true;
@@ -61,6 +65,29 @@ public static partial class Updater
             Log.Warning($"DownloadResourceList: the free space of {folder} is unknown. {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// The partial files and validators in the two store folders, found in one walk rather than one
+    /// look per entry; null when a folder cannot be listed (then every entry is looked at).
+    /// </summary>
+    private static HashSet<string>? FindPartials()
+    {
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var folder in new[] { XFat.FileDataPath, XFat.PackDataPath })
+        {
+            try
+            {
+                if (!Directory.Exists(folder)) continue;
+                foreach (var path in Directory.EnumerateFiles(folder, "*" + FileAttempt.PartialSuffix + "*", SearchOption.AllDirectories)) found.Add(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"DownloadResourceList: {folder} cannot be listed. {e.Message}");
+                return null;
+            }
+        }
+        return found;
     }
 
     // Once a list is committed every file it names is in place, so any partial left is of an entry
