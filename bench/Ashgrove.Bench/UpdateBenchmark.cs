@@ -49,9 +49,9 @@ public static class UpdateBenchmark
         }
         // Bytes the server sent for one 64 MiB file when the launch fetching it was killed at its
         // half and the next launch fetched the rest, against the file's size.
-        var (sent, size, _) = UpdateResumeBenchmark.Measure();
-        yield return SuiteRow.AtMost(SuiteRow.F($"update resumed after a kill at half of {size >> 20} MiB, bytes sent"),
-            SuiteRow.F($"{sent / 1048576.0:0.0} MiB"), SuiteRow.F($"{size / 1048576.0:0.0} MiB file"), (double)sent / size, 1.1);
+        var (sent, fileSize, _) = UpdateResumeBenchmark.Measure();
+        yield return SuiteRow.AtMost(SuiteRow.F($"update resumed after a kill at half of {fileSize >> 20} MiB, bytes sent"),
+            SuiteRow.F($"{sent / 1048576.0:0.0} MiB"), SuiteRow.F($"{fileSize / 1048576.0:0.0} MiB file"), (double)sent / fileSize, 1.1);
     }
 
     private static int Case(int count, int size, double goal, int reps, out (double Ours, double Files, double? Curl)? best)
