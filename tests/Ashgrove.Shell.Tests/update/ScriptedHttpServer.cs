@@ -27,8 +27,9 @@ internal sealed class ScriptedHttpServer : IDisposable
         public string? Header(string name) => Headers.TryGetValue(name.ToLowerInvariant(), out var v) ? v : null;
     }
 
-    /// <param name="SendBytes">body bytes sent before the connection closes; all when null</param>
-    public sealed record Answer(int Status, byte[] Body, (string Name, string Value)[] Headers, int? SendBytes = null);
+    /// <param name="SendBytes">body bytes sent before the connection closes (or stalls); all when null</param>
+    /// <param name="Stall">after those bytes, send nothing more until the server is disposed</param>
+    public sealed record Answer(int Status, byte[] Body, (string Name, string Value)[] Headers, int? SendBytes = null, bool Stall = false);
 
     public string Url(string path = "/file") => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}{path}";
 
@@ -91,6 +92,7 @@ internal sealed class ScriptedHttpServer : IDisposable
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head.Append("\r\n").ToString()));
             await stream.WriteAsync(a.Body.AsMemory(0, a.SendBytes ?? a.Body.Length));
             await stream.FlushAsync();
+            if (a.Stall) await Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { });
         }
     }
 }
