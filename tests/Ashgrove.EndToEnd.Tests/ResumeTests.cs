@@ -122,9 +122,10 @@ public class ResumeTests
         }
 
         Assert.Equal(Stage.Finish, world.Stages.Last());
-        var resumed = world.Requests(path).Last();
+        // The cut-off answer is logged once the server has seen its client go, which may come after the second.
+        Assert.True(world.StepUntil(() => world.Requests(path).Count == 2, 10));
+        var resumed = world.Requests(path).Single(r => r.Range != null);
         Assert.Equal(($"bytes={CutAt}-", 206, pack.size - CutAt), (resumed.Range, resumed.Status, resumed.Bytes));
-        Assert.Equal(2, world.Requests(path).Count);
         Assert.False(File.Exists(PartialOf(world, pack)));
         Assert.False(File.Exists(PartialOf(world, pack) + ".validator"));
     }

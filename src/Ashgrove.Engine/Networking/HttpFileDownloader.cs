@@ -230,9 +230,10 @@ public sealed class HttpFileDownloader : IDisposable
         }
     }
 
-    // Writes the body from offset on. The validator, when given, is written just before the first
-    // bytes that leave a partial file, so a partial never lacks it; a body that arrives in one read
-    // is never partial and needs none. Returns whether it was written.
+    // Writes the body from offset on. A body that fits the receive buffer is gathered there and
+    // written in one piece, so it never leaves a partial file and needs no validator. For a larger
+    // one the validator, when given, is written while the first bytes are awaited and is on disk
+    // before any of them, so a partial never lacks it. Returns whether it was written.
     private async Task<bool> Receive(HttpResponseMessage response, string path, long offset, IDownloadDigest? digest,
         (string Path, (string Kind, string Value) Value)? validator, TimeSpan idle, CancellationTokenSource idleTimer, CancellationToken token)
     {
@@ -242,33 +243,49 @@ public sealed class HttpFileDownloader : IDisposable
         Interlocked.Exchange(ref totalBytes, total);
         Interlocked.Exchange(ref bytesReceived, offset);
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = receiveBuffer;
+        bool whole = length >= 0 && length <= buffer.Length;
+        var validatorWrite = validator is { } v && !whole ? Task.Run(() => ResumeValidator.Write(v.Path, v.Value), token) : null;
         // Plain writes straight from the receive buffer: a write lands in the page cache in
         // microseconds, while an asynchronous file write costs a thread-pool hop per chunk.
         using var file = File.OpenHandle(path, offset > 0 ? FileMode.Open : FileMode.Create, FileAccess.Write);
         // A partial longer than what the server continued (an earlier write past the validator's answer) is cut back.
         if (offset > 0 && RandomAccess.GetLength(file) != offset) RandomAccess.SetLength(file, offset);
-        var buffer = receiveBuffer;
         long at = offset;
-        bool written = false;
-        while (true)
+        int held = 0;
+        try
         {
-            Arm(idleTimer, idle);
-            int n = await body.ReadAsync(buffer, token).ConfigureAwait(false);
-            if (n == 0) break;
-            if (validator is { } v && !written && (total < 0 || at + n < total))
+            while (true)
             {
-                ResumeValidator.Write(v.Path, v.Value);
-                written = true;
+                Arm(idleTimer, idle);
+                int n = await body.ReadAsync(buffer[held..], token).ConfigureAwait(false);
+                if (n > 0) Raise(DownloadProgressChanged, new DownloadProgressChangedEventArgs(Interlocked.Add(ref bytesReceived, n), total));
+                held += n;
+                // A small body is written once it is all there.
+                if (whole && n > 0 && held < length) continue;
+                if (held == 0) break;
+                if (validatorWrite != null)
+                {
+                    await validatorWrite.ConfigureAwait(false);
+                    validatorWrite = null;
+                }
+                var chunk = buffer.Span[..held];
+                RandomAccess.Write(file, chunk, at);
+                at += held;
+                digest?.Append(chunk);
+                held = 0;
+                if (n == 0) break;
             }
-            var chunk = buffer.Span[..n];
-            RandomAccess.Write(file, chunk, at);
-            at += n;
-            digest?.Append(chunk);
-            long now = Interlocked.Add(ref bytesReceived, n);
-            Raise(DownloadProgressChanged, new DownloadProgressChangedEventArgs(now, total));
+            if (validatorWrite != null) await validatorWrite.ConfigureAwait(false);
+        }
+        catch when (validatorWrite != null)
+        {
+            // The validator's write is not left running behind a failed transfer.
+            await validatorWrite.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            throw;
         }
         if (total >= 0 && at != total) throw new IOException($"the transfer ended after {at} of {total} bytes");
-        return written;
+        return validator != null && !whole;
     }
 
     // The kernel copies socket and file data several times slower into or out of a buffer that

@@ -26,6 +26,8 @@ internal sealed class DownloadPipeline
     // Folders known to exist: a file system call saved per file of a long list.
     private readonly HashSet<string> folders_ = new(StringComparer.Ordinal);
     private volatile bool cancelled_;
+    // Validators of installed files are deleted behind the transfers rather than before the next one.
+    private Task cleanup_ = Task.CompletedTask;
     private volatile FileAttempt? current_;
     private int ended_;
 
@@ -103,6 +105,7 @@ internal sealed class DownloadPipeline
         }
         finally
         {
+            await cleanup_.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             current_ = null;
             client_.Dispose();
             Volatile.Write(ref ended_, 1);
@@ -208,7 +211,11 @@ internal sealed class DownloadPipeline
             Fail(attempt, FileAttempt.Result.MoveFailed, e);
             return;
         }
-        if (done.ValidatorKept) TryDelete(attempt.ValidatorPath);
+        if (done.ValidatorKept)
+        {
+            var validator = attempt.ValidatorPath;
+            cleanup_ = cleanup_.ContinueWith(_ => TryDelete(validator), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
         attempt.Outcome = FileAttempt.Result.Installed;
     }
 

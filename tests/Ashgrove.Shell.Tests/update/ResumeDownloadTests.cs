@@ -133,11 +133,13 @@ public sealed class ResumeDownloadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("W/\"weak\"")]
-    [InlineData(null)]
-    public async Task Without_a_strong_validator_a_cut_partial_is_not_resumable(string? etag)
+    [InlineData("W/\"weak\"", Size)]
+    [InlineData(null, Size)]
+    // A body that fits one receive buffer is written in one piece and never needs resuming.
+    [InlineData(Tag, 4000)]
+    public async Task Without_a_strong_validator_or_for_a_small_body_a_cut_partial_is_not_resumable(string? etag, int size)
     {
-        using var server = new ScriptedHttpServer(r => new Answer(200, body, etag == null ? [] : [("ETag", etag)], SendBytes: Cut));
+        using var server = new ScriptedHttpServer(r => new Answer(200, body[..size], etag == null ? [] : [("ETag", etag)], SendBytes: size / 3));
 
         var (done, _) = await Download(server);
 
