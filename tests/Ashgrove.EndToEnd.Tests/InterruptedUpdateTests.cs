@@ -44,7 +44,7 @@ public class InterruptedUpdateTests
         world.AssertLoadedTableInstalled(manifest);
         Assert.Empty(Directory.GetFiles(world.DataFolder, "*.temp", SearchOption.AllDirectories));
         Assert.Contains(Log.Memory.Messages, m => m.StartsWith("DownloadResourceList file have downloaded:", StringComparison.Ordinal));
-        // A file that fits one receive buffer is written in one piece: it leaves no partial, and comes whole.
+        // A file of up to 128 KiB is written in one piece: it leaves no partial, and comes whole.
         var again = world.Server.RequestLog.Entries.Last(e => e.Path == lastPath);
         Assert.Equal((null, 200, (long)last.size), (again.Range, again.Status, again.Bytes));
     }

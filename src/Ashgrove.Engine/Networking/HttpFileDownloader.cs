@@ -10,7 +10,11 @@ namespace Ashgrove.Engine.Networking;
 /// </summary>
 public sealed class HttpFileDownloader : IDisposable
 {
-    private const int ReceiveBufferSize = 128 << 10;
+    // One read takes whatever the socket holds; on loopback and fast links that is often far more than 64 KiB.
+    private const int ReceiveBufferSize = 1 << 20;
+
+    // A body up to this size is gathered and written in one piece: losing it costs less than keeping a validator for it.
+    private const int WholeBodyLimit = 128 << 10;
 
     private readonly object gate = new();
     // Kept between transfers (one runs at a time), so a file costs no buffer of its own.
@@ -230,8 +234,8 @@ public sealed class HttpFileDownloader : IDisposable
         }
     }
 
-    // Writes the body from offset on. A body that fits the receive buffer is gathered there and
-    // written in one piece, so it never leaves a partial file and needs no validator. For a larger
+    // Writes the body from offset on. A small body is gathered in the receive buffer and written
+    // in one piece, so it never leaves a partial file and needs no validator. For a larger
     // one the validator, when given, is written while the first bytes are awaited and is on disk
     // before any of them, so a partial never lacks it. Returns whether it was written.
     private async Task<bool> Receive(HttpResponseMessage response, string path, long offset, IDownloadDigest? digest,
@@ -244,7 +248,7 @@ public sealed class HttpFileDownloader : IDisposable
         Interlocked.Exchange(ref bytesReceived, offset);
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var buffer = receiveBuffer;
-        bool whole = length >= 0 && length <= buffer.Length;
+        bool whole = length >= 0 && length <= WholeBodyLimit;
         var validatorWrite = validator is { } v && !whole ? Task.Run(() => ResumeValidator.Write(v.Path, v.Value), token) : null;
         // Plain writes straight from the receive buffer: a write lands in the page cache in
         // microseconds, while an asynchronous file write costs a thread-pool hop per chunk.

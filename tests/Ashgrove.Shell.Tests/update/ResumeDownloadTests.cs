@@ -135,7 +135,7 @@ public sealed class ResumeDownloadTests : IDisposable
     [Theory]
     [InlineData("W/\"weak\"", Size)]
     [InlineData(null, Size)]
-    // A body that fits one receive buffer is written in one piece and never needs resuming.
+    // A body of up to 128 KiB is written in one piece and never needs resuming.
     [InlineData(Tag, 4000)]
     public async Task Without_a_strong_validator_or_for_a_small_body_a_cut_partial_is_not_resumable(string? etag, int size)
     {
