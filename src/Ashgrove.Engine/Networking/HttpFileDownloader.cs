@@ -235,9 +235,9 @@ public sealed class HttpFileDownloader : IDisposable
     }
 
     // Writes the body from offset on. A small body is gathered in the receive buffer and written
-    // in one piece, so it never leaves a partial file and needs no validator. For a larger
-    // one the validator, when given, is written while the first bytes are awaited and is on disk
-    // before any of them, so a partial never lacks it. Returns whether it was written.
+    // in one piece, so it never leaves a partial file and needs no validator. For a larger one the
+    // validator, when given, is written while the first bytes are awaited and is on disk before
+    // any of them, so a partial never lacks it. Returns whether it was written.
     private async Task<bool> Receive(HttpResponseMessage response, string path, long offset, IDownloadDigest? digest,
         (string Path, (string Kind, string Value) Value)? validator, TimeSpan idle, CancellationTokenSource idleTimer, CancellationToken token)
     {
@@ -247,7 +247,6 @@ public sealed class HttpFileDownloader : IDisposable
         Interlocked.Exchange(ref totalBytes, total);
         Interlocked.Exchange(ref bytesReceived, offset);
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var buffer = receiveBuffer;
         bool whole = length >= 0 && length <= WholeBodyLimit;
         var validatorWrite = validator is { } v && !whole ? Task.Run(() => ResumeValidator.Write(v.Path, v.Value), token) : null;
         // Plain writes straight from the receive buffer: a write lands in the page cache in
@@ -255,32 +254,12 @@ public sealed class HttpFileDownloader : IDisposable
         using var file = File.OpenHandle(path, offset > 0 ? FileMode.Open : FileMode.Create, FileAccess.Write);
         // A partial longer than what the server continued (an earlier write past the validator's answer) is cut back.
         if (offset > 0 && RandomAccess.GetLength(file) != offset) RandomAccess.SetLength(file, offset);
-        long at = offset;
-        int held = 0;
+        long at;
         try
         {
-            while (true)
-            {
-                Arm(idleTimer, idle);
-                int n = await body.ReadAsync(buffer[held..], token).ConfigureAwait(false);
-                if (n > 0) Raise(DownloadProgressChanged, new DownloadProgressChangedEventArgs(Interlocked.Add(ref bytesReceived, n), total));
-                held += n;
-                // A small body is written once it is all there.
-                if (whole && n > 0 && held < length) continue;
-                if (held == 0) break;
-                if (validatorWrite != null)
-                {
-                    await validatorWrite.ConfigureAwait(false);
-                    validatorWrite = null;
-                }
-                var chunk = buffer.Span[..held];
-                RandomAccess.Write(file, chunk, at);
-                at += held;
-                digest?.Append(chunk);
-                held = 0;
-                if (n == 0) break;
-            }
-            if (validatorWrite != null) await validatorWrite.ConfigureAwait(false);
+            at = whole
+                ? await ReceiveWhole(body, file, offset, (int)length, digest, total, idle, idleTimer, token).ConfigureAwait(false)
+                : await ReceiveStreaming(body, file, offset, digest, validatorWrite, total, idle, idleTimer, token).ConfigureAwait(false);
         }
         catch when (validatorWrite != null)
         {
@@ -289,7 +268,80 @@ public sealed class HttpFileDownloader : IDisposable
             throw;
         }
         if (total >= 0 && at != total) throw new IOException($"the transfer ended after {at} of {total} bytes");
-        return validator != null && !whole;
+        return validatorWrite != null;
+    }
+
+    private async Task<long> ReceiveWhole(Stream body, Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, int length, IDownloadDigest? digest,
+        long total, TimeSpan idle, CancellationTokenSource idleTimer, CancellationToken token)
+    {
+        var buffer = receiveBuffer[..length];
+        int held = 0;
+        while (held < length)
+        {
+            Arm(idleTimer, idle);
+            int n = await body.ReadAsync(buffer[held..], token).ConfigureAwait(false);
+            if (n == 0) break;
+            held += n;
+            Raise(DownloadProgressChanged, new DownloadProgressChangedEventArgs(Interlocked.Add(ref bytesReceived, n), total));
+        }
+        var bytes = buffer.Span[..held];
+        RandomAccess.Write(file, bytes, offset);
+        digest?.Append(bytes);
+        return offset + held;
+    }
+
+    // Two halves of the receive buffer take turns: the next read fills one while the bytes of the
+    // other are written and summed, so the disk and the sums never hold up the socket.
+    private async Task<long> ReceiveStreaming(Stream body, Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, IDownloadDigest? digest,
+        Task? validatorWrite, long total, TimeSpan idle, CancellationTokenSource idleTimer, CancellationToken token)
+    {
+        int half = receiveBuffer.Length / 2;
+        var current = receiveBuffer[..half];
+        var other = receiveBuffer[half..];
+        long at = offset;
+        Arm(idleTimer, idle);
+        var pending = body.ReadAsync(current, token);
+        try
+        {
+            while (true)
+            {
+                int n = await pending.ConfigureAwait(false);
+                pending = default;
+                if (n == 0) return at;
+                Raise(DownloadProgressChanged, new DownloadProgressChangedEventArgs(Interlocked.Add(ref bytesReceived, n), total));
+                if (total < 0 || at + n < total)
+                {
+                    Arm(idleTimer, idle);
+                    pending = body.ReadAsync(other, token);
+                }
+                else
+                {
+                    pending = new ValueTask<int>(0);
+                }
+                if (validatorWrite != null)
+                {
+                    await validatorWrite.ConfigureAwait(false);
+                    validatorWrite = null;
+                }
+                var chunk = current.Span[..n];
+                RandomAccess.Write(file, chunk, at);
+                at += n;
+                digest?.Append(chunk);
+                (current, other) = (other, current);
+            }
+        }
+        catch when (!pending.IsCompleted)
+        {
+            // A read still under way is let finish before its buffer is given to another transfer.
+            try
+            {
+                await pending.ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or OperationCanceledException or HttpRequestException or ObjectDisposedException)
+            {
+            }
+            throw;
+        }
     }
 
     // The kernel copies socket and file data several times slower into or out of a buffer that
