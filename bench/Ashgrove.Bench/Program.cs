@@ -9,7 +9,7 @@ public static class Program
         ["startup"] = ("headless start-up to the entry module's main against an empty console program", StartupBenchmark.Run),
         ["checksum"] = ("file CRC-32 against zlib's crc32 and cat on a page-cached file", ChecksumBenchmark.Run),
         ["frame-cost"] = ("steady UI and world frames, headless and in the window: frames/s and bytes/frame", FrameCostBenchmark.Run),
-        ["update"] = ("a content update from the local server against curl over one connection; frames per file", UpdateBenchmark.Run),
+        ["update"] = ("a content update at the 60 fps cap against curl over one connection; frames per file; bytes a resume after a kill costs", UpdateBenchmark.Run),
         ["signed-update"] = ("the same release updated signed (key set, list verified) and unsigned, alternately; ratio", SignedUpdateBenchmark.Run),
         ["battle"] = ("a steady battle headless: 300 walkers with script ticks against a C# loop; ms/frame and bytes/frame", BattleBenchmark.Run),
         ["lua-calls"] = ("C# -> Lua calls through a bridge against a lua5.3 loop; Lua -> C# against Lua -> Lua", LuaCallsBenchmark.Run),

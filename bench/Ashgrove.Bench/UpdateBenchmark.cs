@@ -10,21 +10,26 @@ using Ashgrove.UpdateServer;
 namespace Ashgrove.Bench;
 
 /// <summary>
-/// A whole content update from the local update server (the real driver, frames stepped as fast
-/// as they go) against curl fetching the same file URLs one after another over one connection,
-/// for 100 files of 1 MiB and for 2,000 files of 4 KiB, in one run.
+/// A whole content update from the local update server (the real driver, frames paced at the
+/// game's cap of 60 a second, as the window paces them) against curl fetching the same file URLs
+/// one after another over one connection, for 100 files of 1 MiB and for 2,000 files of 4 KiB, in
+/// one run; and the bytes a launch killed half-way through a 64 MiB file costs the next launch.
 /// </summary>
 public static class UpdateBenchmark
 {
-    // The game's own cap; the driver lifts it while files download (Updater.DownloadFrameRate).
+    // The game's own cap, kept for the whole run: transfers do not wait on frames.
     private const int GameFrameRate = 60;
 
     public static int Run(BenchArgs args)
     {
         int reps = args.Int("reps", 3);
         int status = 0;
-        status |= Case(100, 1 << 20, reps, out _);
-        status |= Case(2000, 4 << 10, reps, out _);
+        status |= Case(100, 1 << 20, 1.2, reps, out _);
+        status |= Case(2000, 4 << 10, 3.0, reps, out _);
+        var (sent, size, seconds) = UpdateResumeBenchmark.Measure();
+        Console.WriteLine($"update: resume after a kill at half of a {size >> 20} MiB file");
+        Console.WriteLine($"  bytes sent for the file over both launches: {sent / 1048576.0:0.0} MiB, {(double)sent / size:0.00}x its size (goal <= 1.10x)");
+        Console.WriteLine($"  the resumed launch took {seconds * 1000:0} ms");
         return status;
     }
 
@@ -33,7 +38,7 @@ public static class UpdateBenchmark
         foreach (var (count, size, goal) in new[] { (100, 1 << 20, 1.2), (2000, 4 << 10, 3.0) })
         {
             string name = SuiteRow.F($"update {count:#,0} x {(size >= 1 << 20 ? (size >> 20) + " MiB" : (size >> 10) + " KiB")}");
-            if (Case(count, size, reps, out var r) != 0 || r is not { } v) yield return SuiteRow.Missing(name, "the run failed");
+            if (Case(count, size, goal, reps, out var r) != 0 || r is not { } v) yield return SuiteRow.Missing(name, "the run failed");
             else if (v.Curl is not double curl) yield return SuiteRow.Missing(name, "no curl");
             else
             {
@@ -42,9 +47,14 @@ public static class UpdateBenchmark
                 yield return SuiteRow.AtMost(name + ", file stage", SuiteRow.F($"{v.Files * 1000:0} ms"), SuiteRow.F($"{curl * 1000:0} ms curl"), v.Files / curl, goal);
             }
         }
+        // Bytes the server sent for one 64 MiB file when the launch fetching it was killed at its
+        // half and the next launch fetched the rest, against the file's size.
+        var (sent, fileSize, _) = UpdateResumeBenchmark.Measure();
+        yield return SuiteRow.AtMost(SuiteRow.F($"update resumed after a kill at half of {fileSize >> 20} MiB, bytes sent"),
+            SuiteRow.F($"{sent / 1048576.0:0.0} MiB"), SuiteRow.F($"{fileSize / 1048576.0:0.0} MiB file"), (double)sent / fileSize, 1.1);
     }
 
-    private static int Case(int count, int size, int reps, out (double Ours, double Files, double? Curl)? best)
+    private static int Case(int count, int size, double goal, int reps, out (double Ours, double Files, double? Curl)? best)
     {
         best = null;
         var root = Path.Combine(Path.GetTempPath(), "ashgrove-bench-update-" + Guid.NewGuid().ToString("N"));
@@ -80,10 +90,10 @@ public static class UpdateBenchmark
                 if (curl.Count > 0)
                 {
                     Console.WriteLine($"  curl, one connection  {curl.Min() * 1000,9:0.0} ms  {mib / curl.Min(),8:0.0} MiB/s  {count / curl.Min(),8:0} files/s");
-                    Console.WriteLine($"  time ratio to curl (best): {ours.Min() / curl.Min():0.00}x; file stage alone {files.Min() * 1000:0.0} ms, {files.Min() / curl.Min():0.00}x");
+                    Console.WriteLine($"  time ratio to curl (best): {ours.Min() / curl.Min():0.00}x; file stage alone {files.Min() * 1000:0.0} ms, {files.Min() / curl.Min():0.00}x (goal <= {goal:0.0}x)");
                 }
-                // Frames here cost microseconds, so this counts polls; a file always takes at least one frame.
-                Console.WriteLine($"  frames per file (cap of {GameFrameRate} lifted while files download): {framesPerFile:0.00}");
+                // Files go on between frames: below 1, several files are reported in one frame.
+                Console.WriteLine($"  frames per file (at the cap of {GameFrameRate}): {framesPerFile:0.00}");
                 best = (ours.Min(), files.Min(), curl.Count > 0 ? curl.Min() : null);
                 return 0;
             }
@@ -108,46 +118,53 @@ public static class UpdateBenchmark
     private static (double Seconds, double FileSeconds, int Frames) Update(string root, string gateway, int rep)
     {
         var data = Path.Combine(root, "data" + rep);
-        using var host = Device(root, data, gateway);
         var finished = false;
-        var hander = new UpdaterHander();
         var clock = new Stopwatch();
         double filesStart = -1;
-        hander.onUpdateStageChanged = s =>
+        double seconds;
+        int frames;
+        using (var host = Boot(root, data, gateway, out var hander))
         {
-            if (s == Updater.UpdateStage.DownloadRes && filesStart < 0) filesStart = clock.Elapsed.TotalSeconds;
-            finished |= s == Updater.UpdateStage.Finish;
-        };
-        Updater.SetUpdaterHander(hander);
+            hander.onUpdateStageChanged = s =>
+            {
+                if (s == Updater.UpdateStage.DownloadRes && filesStart < 0) filesStart = clock.Elapsed.TotalSeconds;
+                finished |= s == Updater.UpdateStage.Finish;
+            };
+            clock.Start();
+            seconds = RunToEnd(host, out frames);
+            if (!finished || GamePrefs.GetInt(Updater.LocalVersionKey, 0) != 22230)
+                throw new InvalidOperationException("the update did not finish: " + string.Join(" | ", Log.Memory.Messages.TakeLast(5)));
+        }
+        Directory.Delete(data, recursive: true);
+        return (seconds, seconds - filesStart, frames);
+    }
 
-        // Frames paced as the window paces them: to the target frame rate when there is one.
+    /// <summary>A launch over a data folder, with the built-in content under root/builtin and the given gateway.</summary>
+    internal static HeadlessHost Boot(string root, string data, string gateway, out UpdaterHander hander)
+    {
+        var host = Device(root, data, gateway);
+        hander = new UpdaterHander();
+        Updater.SetUpdaterHander(hander);
+        return host;
+    }
+
+    /// <summary>Starts an update and steps frames paced as the window paces them, at the game's cap, until the run ends; its seconds.</summary>
+    internal static double RunToEnd(HeadlessHost host, out int frames)
+    {
         Application.targetFrameRate = GameFrameRate;
-        Updater.DownloadFrameRate = -1;
-        clock.Start();
+        var clock = Stopwatch.StartNew();
         int start = host.FrameCount;
         Updater.BeginUpdate(false);
         long next = Stopwatch.GetTimestamp();
         while (Updater.IsRunning)
         {
             host.Step();
-            if (Application.targetFrameRate > 0)
-            {
-                next += Stopwatch.Frequency / Application.targetFrameRate;
-                while (Stopwatch.GetTimestamp() < next) Thread.SpinWait(64);
-            }
-            else
-            {
-                next = Stopwatch.GetTimestamp();
-            }
+            next += Stopwatch.Frequency / GameFrameRate;
+            while (Stopwatch.GetTimestamp() < next) Thread.SpinWait(64);
             if (clock.Elapsed > TimeSpan.FromMinutes(5)) throw new InvalidOperationException("the update did not end within 5 minutes");
         }
-        double seconds = clock.Elapsed.TotalSeconds;
-        if (Application.targetFrameRate != GameFrameRate) throw new InvalidOperationException("the frame cap was not restored after the run");
-        if (!finished || GamePrefs.GetInt(Updater.LocalVersionKey, 0) != 22230)
-            throw new InvalidOperationException("the update did not finish: " + string.Join(" | ", Log.Memory.Messages.TakeLast(5)));
-        int frames = host.FrameCount - start;
-        Directory.Delete(data, recursive: true);
-        return (seconds, seconds - filesStart, frames);
+        frames = host.FrameCount - start;
+        return clock.Elapsed.TotalSeconds;
     }
 
     /// <summary>A fresh headless device over <paramref name="data"/> with the built-in content under root/builtin, as the root component leaves it before the scripts run.</summary>

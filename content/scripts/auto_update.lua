@@ -196,8 +196,6 @@ begin_update = function()
     hander.onUpdateStageChanged = listener()
     hander.onHandleComfirm = consent
     Updater.SetUpdaterHander(hander)
-    -- Files go one at a time and are polled once per frame: lift the frame cap while they download.
-    if Updater.DownloadFrameRate ~= nil then Updater.DownloadFrameRate = -1 end
     Updater.BeginUpdate(false)
 end
 

@@ -100,8 +100,9 @@ public sealed partial class UpdateScreenTests
 
         Assert.Equal(key, world.Hander.LastInfo);
         var title = UpdateScreenWorld.Text(Dialog + "TitleEn");
-        Assert.StartsWith("Download failed: game scripts", title);
-        Assert.StartsWith("下载失败：游戏脚本", UpdateScreenWorld.Text(Dialog + "Title"));
+        // The other files went ahead of its retries, so it is the last one left.
+        Assert.Equal("Download failed: game scripts (1 file left)", title);
+        Assert.Equal("下载失败：游戏脚本（还剩 1 个）", UpdateScreenWorld.Text(Dialog + "Title"));
         Assert.DoesNotContain(key, title);
         Assert.Empty(UpdateScreenWorld.Overflowing());
 

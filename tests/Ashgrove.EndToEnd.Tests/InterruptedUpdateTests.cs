@@ -29,9 +29,10 @@ public class InterruptedUpdateTests
         world.StepUntil(() => File.Exists(Path.Combine(world.DataFolder, "files", last.StoredFileName + ".temp")), 5);
         int installedBefore = Directory.GetFiles(Path.Combine(world.DataFolder, "files")).Count(f => !f.EndsWith(".temp", StringComparison.Ordinal));
 
-        // The process dies: nothing runs any more; the transfer it had started goes on to its end.
+        // The process dies: nothing runs any more, its transfer included, which the server sees end.
+        int served = world.Server.RequestLog.Entries.Count;
         world.Host.Dispose();
-        await world.Server.RequestLog.WaitForCountAsync(world.Server.RequestLog.Entries.Count + 1).WaitAsync(TimeSpan.FromSeconds(10));
+        await world.Server.RequestLog.WaitForCountAsync(served + 1).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.True(installedBefore >= 1, "a file before the held one was installed");
         Assert.False(File.Exists(world.ExternalManifest));
 
@@ -44,6 +45,9 @@ public class InterruptedUpdateTests
         world.AssertLoadedTableInstalled(manifest);
         Assert.Empty(Directory.GetFiles(world.DataFolder, "*.temp", SearchOption.AllDirectories));
         Assert.Contains(Log.Memory.Messages, m => m.StartsWith("DownloadResourceList file have downloaded:", StringComparison.Ordinal));
+        // A file of up to 128 KiB is written in one piece: it leaves no partial, and comes whole.
+        var again = world.Server.RequestLog.Entries.Last(e => e.Path == lastPath);
+        Assert.Equal((null, 200, (long)last.size), (again.Range, again.Status, again.Bytes));
     }
 
     [Fact]

@@ -60,44 +60,45 @@ public class UpdateRunTests
         Assert.Matches(@"^\?channel_id=kvmp&platform_id=windows&client_id=1&time=\d+$", fetch);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task Files_download_at_the_lifted_frame_rate_and_the_game_cap_comes_back_when_the_list_ends_or_the_run_stops(bool stopDuringDownload)
+    [Fact]
+    public async Task Small_files_finish_several_per_frame_and_are_reported_in_queue_order()
     {
-        await using var world = await WorldAsync();
-        try
+        const int count = 60;
+        var modules = Enumerable.Range(0, count).Select(i => ($"scripts/small{i:D2}.lua", $"return {i}")).ToArray();
+        await using var world = await WorldAsync([.. Sources.Installed, .. modules]);
+        int firstFileFrame = -1;
+        var record = world.Hander.onUpdateStageChanged;
+        world.Hander.onUpdateStageChanged = s =>
         {
-            Application.targetFrameRate = 30;
-            QualitySettings.vSyncCount = 1;
-            Updater.DownloadFrameRate = 1000;
-            var seen = new List<(int FrameRate, int VSync)>();
-            var record = world.Hander.onUpdateStageChanged;
-            world.Hander.onUpdateStageChanged = s =>
-            {
-                record?.Invoke(s);
-                if (s == Stage.DownloadRes) seen.Add((Application.targetFrameRate, QualitySettings.vSyncCount));
-            };
+            record?.Invoke(s);
+            if (s == Stage.DownloadRes && firstFileFrame < 0) firstFileFrame = world.Host.FrameCount;
+        };
 
-            if (stopDuringDownload)
-            {
-                Updater.BeginUpdate(false);
-                Assert.True(world.StepUntil(() => seen.Contains((1000, 0))));
-                Updater.Clear();
-            }
-            else
-            {
-                world.Run();
-                Assert.Equal(Stage.Finish, world.Stages.Last());
-                Assert.Contains((1000, 0), seen);
-            }
-
-            Assert.Equal((30, 1), (Application.targetFrameRate, QualitySettings.vSyncCount));
-        }
-        finally
+        Updater.BeginUpdate(false);
+        // Frames of the game's usual length: 60 a second.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (Updater.IsRunning && DateTime.UtcNow < deadline)
         {
-            QualitySettings.vSyncCount = 1;
+            world.Host.Step();
+            Thread.Sleep(16);
         }
+
+        Assert.Equal(Stage.Finish, world.Stages.Last());
+        int frames = world.Host.FrameCount - firstFileFrame;
+        Assert.True(frames < count, $"{count} files took {frames} frames");
+        // Each file starts after the one before it is done, and in the queue's order.
+        var lines = Log.Memory.Messages.Where(m => m.StartsWith("UpdateResource: ", StringComparison.Ordinal)).ToList();
+        var starts = lines.Where(m => m.Contains(" start download.", StringComparison.Ordinal)).Select(m => m.Split(' ')[1]).ToList();
+        var dones = lines.Where(m => m.EndsWith(" download done.", StringComparison.Ordinal)).Select(m => m.Split(' ')[1]).ToList();
+        Assert.Equal(starts, dones);
+        for (int i = 0; i < lines.Count; i += 2)
+        {
+            Assert.Contains(" start download.", lines[i]);
+            Assert.EndsWith(" download done.", lines[i + 1]);
+        }
+        var progress = world.Reports.Where(r => r.Stage == Stage.DownloadRes).Select(r => r.Progress).ToList();
+        Assert.Equal(progress.Order(), progress);
+        Assert.Equal(1f, progress[^1]);
     }
 
     [Fact]

@@ -33,9 +33,11 @@ public class FaultMatrixTests
         Unknow,
         /// <summary>A file keeps failing: the user is asked whether to retry; the answer is no, and the run ends without a report.</summary>
         AsksThenDeclined,
+        /// <summary>What is left to fetch does not fit the data folder's disk: DiskFull before any file is asked for.</summary>
+        DiskFull,
     }
 
-    /// <param name="Large">the release is larger than the full disk: three more modules of 1 MiB</param>
+    /// <param name="Large">the release is larger than the full disk: six more modules of 1 MiB</param>
     private sealed record Case(Outcome Expected, Action<UpdateWorld, Fixture> Arrange, bool Large = false);
 
     /// <summary>What a case may change beyond faults: the release, the gateway, the data folder.</summary>
@@ -120,7 +122,7 @@ public class FaultMatrixTests
         ["store: bundle folder is a plain file"] = new(Outcome.Unknow, (w, _) => PlainFileFor(w, XFat.bundleFolder)),
     };
 
-    private static readonly Case FullDisk = new(Outcome.AsksThenDeclined, (w, f) => f.Tmpfs = Tmpfs.Mount(w.DataFolder, "2m"), Large: true);
+    private static readonly Case FullDisk = new(Outcome.DiskFull, (w, f) => f.Tmpfs = Tmpfs.Mount(w.DataFolder, "2m"), Large: true);
 
     /// <summary>A name whose appearance anywhere in the temporary folder means a write left the store.</summary>
     private static readonly string EscapeName = "ashgrove-escape-" + Guid.NewGuid().ToString("N")[..8];
@@ -131,9 +133,9 @@ public class FaultMatrixTests
     [MemberData(nameof(CaseNames))]
     public Task A_fault_ends_the_run_as_it_should_and_the_store_stays_whole(string name) => RunCase(name, Cases[name]);
 
-    /// <summary>The data folder is a 2 MB tmpfs and the release is larger: writes fail with "no space left".</summary>
+    /// <summary>The data folder is a 2 MB tmpfs and the release is 6 MB: the run stops before any file is fetched.</summary>
     [TmpfsFact]
-    public Task A_full_disk_fails_the_downloads_and_the_store_stays_whole() => RunCase("full disk", FullDisk);
+    public Task A_full_disk_is_found_before_any_file_and_the_store_stays_whole() => RunCase("full disk", FullDisk);
 
     private static async Task RunCase(string name, Case c)
     {
@@ -160,10 +162,18 @@ public class FaultMatrixTests
             Assert.Empty(new TreeSnapshot(world.Root, world.DataFolder).ChangedSince(before));
             Assert.Equal(escapesBefore, Escapes());
 
-            if (c.Large) Assert.Contains(Log.Memory.Messages, m => m.Contains("No space left on device", StringComparison.Ordinal));
             var stages = world.Stages.ToList();
             switch (c.Expected)
             {
+                case Outcome.DiskFull:
+                    Assert.Equal(Stage.DiskFull, stages.Last());
+                    Assert.Matches(@"^[0-9]+\.[0-9]{2}M$", world.Reports.Last().Info);
+                    Assert.Equal(0f, world.Reports.Last().Progress);
+                    Assert.DoesNotContain(Stage.DownloadRes, stages);
+                    Assert.Empty(world.Requests(Files.TrimEnd('*')));
+                    Assert.Empty(world.Requests("/content/rv2/" + UpdateWorld.Platform + "/bundle/"));
+                    Assert.Contains(Log.Memory.Messages, m => m.StartsWith("DownloadResourceList: not enough disk space, need ", StringComparison.Ordinal));
+                    break;
                 case Outcome.AsksThenDeclined:
                     Assert.Contains(world.Questions, q => q.StartsWith(nameof(UpdaterHander.ComfirmState.RETRY_DOWNLOAD_FILE), StringComparison.Ordinal));
                     Assert.Equal(Stage.DownloadRes, stages.Last());
@@ -204,7 +214,7 @@ public class FaultMatrixTests
     }
 
     private static IEnumerable<(string, string)> LargeModules() =>
-        Enumerable.Range(0, 3).Select(i => ($"scripts/large{i}.lua", "return [[" + new string((char)('a' + i), 1 << 20) + "]]"));
+        Enumerable.Range(0, 6).Select(i => ($"scripts/large{i}.lua", "return [[" + new string((char)('a' + i), 1 << 20) + "]]"));
 
     private static void EditManifest(Fixture f, Action<JsonNode> edit)
     {

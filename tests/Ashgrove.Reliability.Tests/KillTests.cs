@@ -129,6 +129,57 @@ public class KillTests
         world.Relaunch();
     }
 
+    [Fact]
+    public async Task A_kill_mid_file_is_continued_by_the_next_launch_with_the_rest_of_the_file()
+    {
+        await using var world = new UpdateWorld();
+        world.BuildBuiltin(world.Source([.. Sources.Installed, ("scripts/auto_update.lua", EntryModule)]));
+        var source = world.Source([.. Sources.Installed, ("scripts/auto_update.lua", EntryModule)]);
+        var blob = new byte[2 << 20];
+        new Random(11).NextBytes(blob);
+        UpdateWorld.AddBytes(source, "assets/ui/blob.bin", blob);
+        var (next, releaseKey) = PublishSigned(world, source, "2.22.30");
+        await world.StartServerAsync();
+        var pack = world.PublishedManifest(next).packs.Single(p => p.name == "ui");
+        var path = "/content/rv2/" + UpdateWorld.Platform + "/bundle/" + pack.StoredFileName;
+        long half = pack.size / 2;
+        // Half the pack, then nothing: the program is killed while it waits for the rest.
+        world.Server!.Faults.Add(FaultRule.Stall(0, path, afterBytes: half, count: 1));
+        world.Host.Dispose();
+        var data = Path.Combine(world.Root, "child");
+        var partial = Path.Combine(data, XFat.bundleFolder, pack.StoredFileName + ".temp");
+
+        using (var run = new DesktopRun(data, world.Builtin, world.Gateway!, Path.Combine(world.Root, "child.log"), releaseKey))
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!(File.Exists(partial) && new FileInfo(partial).Length == half))
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60) && !run.HasExited, "the partial file never held half the pack\n" + run.Output);
+                Thread.Sleep(5);
+            }
+            run.Kill();
+        }
+        Assert.Equal(half, new FileInfo(partial).Length);
+        Assert.True(File.Exists(partial + ".validator"));
+
+        using (var again = new DesktopRun(data, world.Builtin, world.Gateway!, Path.Combine(world.Root, "child-again.log"), releaseKey))
+        {
+            Assert.True(again.WaitForExit(TimeSpan.FromSeconds(90)), "the next launch did not end\n" + again.Output);
+            Assert.Equal(0, again.ExitCode);
+            Assert.Contains("reliability: stage Finish", again.Lines.Last(l => l.Contains("reliability: stage", StringComparison.Ordinal)));
+            Assert.Contains(again.Lines, l => l.Contains($"UpdateResource: {pack.name} resumed after {half} bytes .", StringComparison.Ordinal));
+        }
+        var requests = world.Requests(path);
+        Assert.Equal(2, requests.Count);
+        Assert.Equal(($"bytes={half}-", 206, pack.size - half), (requests[1].Range, requests[1].Status, requests[1].Bytes));
+        Assert.Equal((long)pack.size, requests.Sum(r => r.Bytes));
+        using var host = new HeadlessHost(data);
+        Application.platform = RuntimePlatform.WindowsPlayer;
+        Application.streamingAssetsPath = Path.Combine(world.Builtin, Ashgrove.ContentBuild.ContentBuilder.StreamingFolder);
+        StoreCheck.AssertConsistent(new Dictionary<int, XFat.XFatInfo> { [NextCode] = world.PublishedManifest(next) }, BuildCode, "kill mid-file");
+        Assert.False(File.Exists(partial));
+    }
+
     /// <summary>Modules large enough that the download takes a while.</summary>
     private static IEnumerable<(string, string)> BigModules()
     {

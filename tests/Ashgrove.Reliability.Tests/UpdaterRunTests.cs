@@ -128,7 +128,11 @@ public sealed class UpdaterRunTests : IDisposable
         Run();
 
         Assert.Contains(Log.Memory.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("UpdateResource: m move into place failed, reason : ", StringComparison.Ordinal));
-        Assert.Equal(2, server.Requested.Count(p => p == Root + "files/" + stored));
+        // Transfers run ahead of the frames, so the retry may come before the obstacle goes: every
+        // attempt but the last failed at the move.
+        int requests = server.Requested.Count(p => p == Root + "files/" + stored);
+        Assert.True(requests >= 2);
+        Assert.Equal(requests - 1, Log.Memory.Entries.Count(e => e.Message.StartsWith("UpdateResource: m move into place failed", StringComparison.Ordinal)));
         Assert.Equal(Stage.Finish, stages.Last());
         Assert.True(File.Exists(Path.Combine(data, "files", stored)));
         Assert.Empty(Directory.GetFiles(Path.Combine(data, "files"), "*.temp"));

@@ -7,4 +7,7 @@ internal sealed class BodyProgress
     public long Sent { get; set; }
 
     public bool Completed { get; set; }
+
+    /// <summary>The status sent when it is not the reply's own (a part of a file: 206 or 416).</summary>
+    public int? Status { get; set; }
 }

@@ -28,6 +28,14 @@ internal static class ReplyWriter
         await using var body = reply.OpenBody();
         // A file can change between the look-up and the open; the length announced is what was opened.
         var length = body.Length;
+        if (reply.FilePath != null && reply.Status == StatusCodes.Status200OK)
+        {
+            var part = ContentRange.Apply(context, new FileInfo(reply.FilePath), length);
+            response.StatusCode = part.Status;
+            progress.Status = part.Status;
+            body.Seek(part.From, SeekOrigin.Begin);
+            length = part.Length;
+        }
         response.ContentLength = length;
         if (HttpMethods.IsHead(context.Request.Method))
         {

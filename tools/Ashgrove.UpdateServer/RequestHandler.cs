@@ -39,7 +39,11 @@ internal sealed class RequestHandler(
         }
         finally
         {
-            var entry = new RequestLogEntry(request.Method, path, request.QueryString.Value ?? "", status, progress.Sent, fault?.Kind, progress.Completed);
+            var entry = new RequestLogEntry(request.Method, path, request.QueryString.Value ?? "", progress.Status ?? status, progress.Sent, fault?.Kind, progress.Completed)
+            {
+                Range = request.Headers.Range.Count > 0 ? request.Headers.Range.ToString() : null,
+                IfRange = request.Headers.IfRange.Count > 0 ? request.Headers.IfRange.ToString() : null,
+            };
             log.Add(entry);
             verbose?.WriteLine(
                 $"{entry.Method} {entry.Path}{entry.Query} {entry.Status} {entry.Bytes} bytes"

@@ -9,4 +9,11 @@ namespace Ashgrove.UpdateServer;
 /// <param name="Fault">The fault applied to the body, if any (latency is not listed).</param>
 /// <param name="Completed">The whole body was sent and the answer ended normally.</param>
 public sealed record RequestLogEntry(
-    string Method, string Path, string Query, int Status, long Bytes, FaultKind? Fault, bool Completed);
+    string Method, string Path, string Query, int Status, long Bytes, FaultKind? Fault, bool Completed)
+{
+    /// <summary>The request's Range header, or null.</summary>
+    public string? Range { get; init; }
+
+    /// <summary>The request's If-Range header, or null.</summary>
+    public string? IfRange { get; init; }
+}

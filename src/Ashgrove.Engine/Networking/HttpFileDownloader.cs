@@ -1,3 +1,5 @@
+using System.Net.Http.Headers;
+
 namespace Ashgrove.Engine.Networking;
 
 /// <summary>
@@ -8,7 +10,11 @@ namespace Ashgrove.Engine.Networking;
 /// </summary>
 public sealed class HttpFileDownloader : IDisposable
 {
-    private const int ReceiveBufferSize = 128 << 10;
+    // One read takes whatever the socket holds; on loopback and fast links that is often far more than 64 KiB.
+    private const int ReceiveBufferSize = 1 << 20;
+
+    // A body up to this size is gathered and written in one piece: losing it costs less than keeping a validator for it.
+    private const int WholeBodyLimit = 128 << 10;
 
     private readonly object gate = new();
     // Kept between transfers (one runs at a time), so a file costs no buffer of its own.
@@ -43,6 +49,24 @@ public sealed class HttpFileDownloader : IDisposable
     /// <summary>Starts downloading <paramref name="url"/> into <paramref name="path"/> and returns at once.</summary>
     public void DownloadFileAsync(string url, string path)
     {
+        var start = Begin(url, path);
+        _ = Task.Run(() => Run(start.Uri, path, null, start.Idle, start.Client, start.Cancel));
+    }
+
+    /// <summary>
+    /// Downloads <paramref name="url"/> into <paramref name="path"/>, raising the same events; the
+    /// task ends with the completion's arguments after the event has run. It runs on the calling
+    /// thread up to its first wait, so a caller on a transport thread saves a hop per file. With a
+    /// validator path in <paramref name="options"/>, a partial file is continued where it ends.
+    /// </summary>
+    public Task<DownloadFileCompletedEventArgs> DownloadAsync(string url, string path, DownloadFileOptions? options)
+    {
+        var start = Begin(url, path);
+        return Run(start.Uri, path, options, start.Idle, start.Client, start.Cancel);
+    }
+
+    private (Uri Uri, TimeSpan Idle, HttpClient Client, CancellationTokenSource Cancel) Begin(string url, string path)
+    {
         ObjectDisposedException.ThrowIf(disposed, this);
         ArgumentException.ThrowIfNullOrEmpty(url);
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -53,9 +77,7 @@ public sealed class HttpFileDownloader : IDisposable
         Interlocked.Exchange(ref totalBytes, -1);
         var cts = new CancellationTokenSource();
         lock (gate) cancel = cts;
-        var idle = IdleTimeout;
-        var client = ClientFor(CertificateValidation);
-        _ = Task.Run(() => Run(uri, path, idle, client, cts));
+        return (uri, IdleTimeout, ClientFor(CertificateValidation), cts);
     }
 
     /// <summary>Stops the running transfer; it completes with <see cref="DownloadFileCompletedEventArgs.Cancelled"/> set.</summary>
@@ -85,36 +107,18 @@ public sealed class HttpFileDownloader : IDisposable
         return ownClient;
     }
 
-    private async Task Run(Uri uri, string path, TimeSpan idle, HttpClient client, CancellationTokenSource cts)
+    private async Task<DownloadFileCompletedEventArgs> Run(Uri uri, string path, DownloadFileOptions? options, TimeSpan idle, HttpClient client, CancellationTokenSource cts)
     {
         Exception? error = null;
         bool cancelled = false;
+        long resumedFrom = 0;
+        bool validatorKept = false;
         using var idleTimer = new CancellationTokenSource();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cts.Token, idleTimer.Token);
         try
         {
-            Arm(idleTimer, idle);
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-            int code = (int)response.StatusCode;
-            if (code >= 400) throw new HttpRequestException($"HTTP {code} {response.ReasonPhrase}", null, response.StatusCode);
-            long total = response.Content.Headers.ContentLength ?? -1;
-            Interlocked.Exchange(ref totalBytes, total);
-            await using var body = await response.Content.ReadAsStreamAsync(linked.Token).ConfigureAwait(false);
-            // Plain writes straight from the receive buffer: a write lands in the page cache in
-            // microseconds, while an asynchronous file write costs a thread-pool hop per chunk.
-            using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
             if (receiveBuffer.IsEmpty) receiveBuffer = AlignedBuffer(ReceiveBufferSize);
-            var buffer = receiveBuffer;
-            while (true)
-            {
-                Arm(idleTimer, idle);
-                int n = await body.ReadAsync(buffer, linked.Token).ConfigureAwait(false);
-                if (n == 0) break;
-                file.Write(buffer.Span[..n]);
-                long now = Interlocked.Add(ref bytesReceived, n);
-                Raise(DownloadProgressChanged, new DownloadProgressChangedEventArgs(now, total));
-            }
-            if (total >= 0 && BytesReceived != total) throw new IOException($"the transfer ended after {BytesReceived} of {total} bytes");
+            (resumedFrom, validatorKept) = await Transfer(uri, path, options, idle, client, idleTimer, linked.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {
@@ -137,9 +141,207 @@ public sealed class HttpFileDownloader : IDisposable
             }
             cts.Dispose();
         }
+        var done = new DownloadFileCompletedEventArgs(error, cancelled, BytesReceived, resumedFrom, validatorKept || ((error != null || cancelled) && options?.ValidatorPath is { } vp && File.Exists(vp)));
         // Idle again before the event, so that its handler may start the next transfer.
         Volatile.Write(ref busy, 0);
-        Raise(DownloadFileCompleted, new DownloadFileCompletedEventArgs(error, cancelled, BytesReceived));
+        Raise(DownloadFileCompleted, done);
+        return done;
+    }
+
+    // The length the file had when the answer continued it (0 when written from zero), and whether a validator is kept beside it.
+    private async Task<(long ResumedFrom, bool ValidatorKept)> Transfer(Uri uri, string path, DownloadFileOptions? options, TimeSpan idle,
+        HttpClient client, CancellationTokenSource idleTimer, CancellationToken token)
+    {
+        var validatorPath = options?.ValidatorPath;
+        var digest = options?.Digest;
+        bool validatorExists = false;
+        // A partial file continues only with the validator of the answer that began it.
+        string? ifRange = validatorPath != null && options!.MayHavePartial ? ResumeValidator.Read(validatorPath, out validatorExists) : null;
+        long present = ifRange != null ? PartialLength(path) : 0;
+        if (present == 0) ifRange = null;
+        while (true)
+        {
+            Arm(idleTimer, idle);
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (ifRange != null)
+            {
+                request.Headers.Range = new RangeHeaderValue(present, null);
+                request.Headers.TryAddWithoutValidation("If-Range", ifRange);
+            }
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int code = (int)response.StatusCode;
+            var range = response.Content.Headers.ContentRange;
+            if (ifRange != null)
+            {
+                if (code == 206 && range is { From: long from, To: long to } && from == present && (range.Length is not long all || to == all - 1))
+                {
+                    await Receive(response, path, present, digest, null, idle, idleTimer, token).ConfigureAwait(false);
+                    return (present, true);
+                }
+                if (code == 416 && range is { From: null, Length: long whole } && whole == present)
+                {
+                    // Everything was already there; only the sums are missing.
+                    SumPresent(path, present, digest);
+                    Interlocked.Exchange(ref totalBytes, present);
+                    Interlocked.Exchange(ref bytesReceived, present);
+                    return (present, true);
+                }
+                if (code is 206 or 416)
+                {
+                    // Another part than the one asked for: ask again for the whole file.
+                    ifRange = null;
+                    present = 0;
+                    continue;
+                }
+            }
+            if (code >= 400) throw new HttpRequestException($"HTTP {code} {response.ReasonPhrase}", null, response.StatusCode);
+            if (code == 206) throw new IOException("the server answered a plain request with a part of the file");
+            // From zero: the old validator goes before the file is cut.
+            if (validatorExists) ResumeValidator.Delete(validatorPath!);
+            var next = validatorPath != null && ResumeValidator.Of(response) is { } v ? (validatorPath, v) : ((string, (string, string))?)null;
+            digest?.Reset();
+            bool kept = await Receive(response, path, 0, digest, next, idle, idleTimer, token).ConfigureAwait(false);
+            return (0, kept);
+        }
+    }
+
+    private static long PartialLength(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? info.Length : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    // The bytes already on disk go through the digest first; this is the only read-back, and only on a resume.
+    private void SumPresent(string path, long present, IDownloadDigest? digest)
+    {
+        if (digest == null) return;
+        digest.Reset();
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+        var span = receiveBuffer.Span;
+        for (long offset = 0; offset < present;)
+        {
+            int n = RandomAccess.Read(handle, span[..(int)Math.Min(span.Length, present - offset)], offset);
+            if (n == 0) throw new IOException($"the partial file ended after {offset} of {present} bytes");
+            digest.Append(span[..n]);
+            offset += n;
+        }
+    }
+
+    // Writes the body from offset on. A small body is gathered in the receive buffer and written
+    // in one piece, so it never leaves a partial file and needs no validator. For a larger one the
+    // validator, when given, is written while the first bytes are awaited and is on disk before
+    // any of them, so a partial never lacks it. Returns whether it was written.
+    private async Task<bool> Receive(HttpResponseMessage response, string path, long offset, IDownloadDigest? digest,
+        (string Path, (string Kind, string Value) Value)? validator, TimeSpan idle, CancellationTokenSource idleTimer, CancellationToken token)
+    {
+        long length = response.Content.Headers.ContentLength ?? -1;
+        long total = length >= 0 ? offset + length : -1;
+        if (offset > 0) SumPresent(path, offset, digest);
+        Interlocked.Exchange(ref totalBytes, total);
+        Interlocked.Exchange(ref bytesReceived, offset);
+        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        bool whole = length >= 0 && length <= WholeBodyLimit;
+        var validatorWrite = validator is { } v && !whole ? Task.Run(() => ResumeValidator.Write(v.Path, v.Value), token) : null;
+        // Plain writes straight from the receive buffer: a write lands in the page cache in
+        // microseconds, while an asynchronous file write costs a thread-pool hop per chunk.
+        using var file = File.OpenHandle(path, offset > 0 ? FileMode.Open : FileMode.Create, FileAccess.Write);
+        // A partial longer than what the server continued (an earlier write past the validator's answer) is cut back.
+        if (offset > 0 && RandomAccess.GetLength(file) != offset) RandomAccess.SetLength(file, offset);
+        long at;
+        try
+        {
+            at = whole
+                ? await ReceiveWhole(body, file, offset, (int)length, digest, total, idle, idleTimer, token).ConfigureAwait(false)
+                : await ReceiveStreaming(body, file, offset, digest, validatorWrite, total, idle, idleTimer, token).ConfigureAwait(false);
+        }
+        catch when (validatorWrite != null)
+        {
+            // The validator's write is not left running behind a failed transfer.
+            await validatorWrite.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            throw;
+        }
+        if (total >= 0 && at != total) throw new IOException($"the transfer ended after {at} of {total} bytes");
+        return validatorWrite != null;
+    }
+
+    private async Task<long> ReceiveWhole(Stream body, Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, int length, IDownloadDigest? digest,
+        long total, TimeSpan idle, CancellationTokenSource idleTimer, CancellationToken token)
+    {
+        var buffer = receiveBuffer[..length];
+        int held = 0;
+        while (held < length)
+        {
+            Arm(idleTimer, idle);
+            int n = await body.ReadAsync(buffer[held..], token).ConfigureAwait(false);
+            if (n == 0) break;
+            held += n;
+            Raise(DownloadProgressChanged, new DownloadProgressChangedEventArgs(Interlocked.Add(ref bytesReceived, n), total));
+        }
+        var bytes = buffer.Span[..held];
+        RandomAccess.Write(file, bytes, offset);
+        digest?.Append(bytes);
+        return offset + held;
+    }
+
+    // Two halves of the receive buffer take turns: the next read fills one while the bytes of the
+    // other are written and summed, so the disk and the sums never hold up the socket.
+    private async Task<long> ReceiveStreaming(Stream body, Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, IDownloadDigest? digest,
+        Task? validatorWrite, long total, TimeSpan idle, CancellationTokenSource idleTimer, CancellationToken token)
+    {
+        int half = receiveBuffer.Length / 2;
+        var current = receiveBuffer[..half];
+        var other = receiveBuffer[half..];
+        long at = offset;
+        Arm(idleTimer, idle);
+        var pending = body.ReadAsync(current, token);
+        try
+        {
+            while (true)
+            {
+                int n = await pending.ConfigureAwait(false);
+                pending = default;
+                if (n == 0) return at;
+                Raise(DownloadProgressChanged, new DownloadProgressChangedEventArgs(Interlocked.Add(ref bytesReceived, n), total));
+                if (total < 0 || at + n < total)
+                {
+                    Arm(idleTimer, idle);
+                    pending = body.ReadAsync(other, token);
+                }
+                else
+                {
+                    pending = new ValueTask<int>(0);
+                }
+                if (validatorWrite != null)
+                {
+                    await validatorWrite.ConfigureAwait(false);
+                    validatorWrite = null;
+                }
+                var chunk = current.Span[..n];
+                RandomAccess.Write(file, chunk, at);
+                at += n;
+                digest?.Append(chunk);
+                (current, other) = (other, current);
+            }
+        }
+        catch when (!pending.IsCompleted)
+        {
+            // A read still under way is let finish before its buffer is given to another transfer.
+            try
+            {
+                await pending.ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or OperationCanceledException or HttpRequestException or ObjectDisposedException)
+            {
+            }
+            throw;
+        }
     }
 
     // The kernel copies socket and file data several times slower into or out of a buffer that

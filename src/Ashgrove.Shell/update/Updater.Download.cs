@@ -56,9 +56,15 @@ public static partial class Updater
             var hander = updaterHander_ ?? new UpdaterHander();
             hander.DownloadedByte = 0;
             uint total = 0;
-            foreach (var d in queue) total += d.remote.size;
+            foreach (var (d, _) in queue) total += d.remote.size;
             hander.TotalByte = total;
             hander.TotalMegabyte = total / Megabyte;
+            var partials = FindPartials();
+            if (!DiskHolds(queue, fatInfo, partials))
+            {
+                has_error_ = true;
+                yield break;
+            }
             Report(UpdateStage.DownloadRes, 0, Invariant($"{hander.TotalMegabyte:0.00}M"));
             Log.Info($"Updater.UpdateResource: start update download count({queue.Count}) total({total / 1024}KB)");
 
@@ -76,14 +82,17 @@ public static partial class Updater
             }
 
             hander.Progress = 0;
-            var failures = new Dictionary<XFat.EntryDiff, int>();
-            using (var downloader = NewDownloader())
+            // Transfers run ahead on the transport's threads; the files they finished are reported
+            // here in order, as many in one frame as have finished.
+            var pipeline = new DownloadPipeline(queue, resourceRoot, RunReleaseList, TimeSpan.FromSeconds(TransferIdleTimeoutSeconds), pipeline_?.Completion, partials);
+            pipeline_ = pipeline;
+            pipeline.Start();
+            while (!pipeline.Ended)
             {
-                downloader.notifyDelta = 5;
-                LiftFrameCap();
-                while (queue.Count > 0) yield return _DownloadResourceFile(queue, downloader, resourceRoot, failures, hander);
-                RestoreFrameCap();
+                if (pipeline.TryNext(out var attempt)) yield return _DownloadResourceFile(attempt, hander);
+                else yield return null;
             }
+            if (ReferenceEquals(pipeline_, pipeline)) pipeline_ = null;
         }
 
         if (has_error_) yield break;
@@ -103,7 +112,7 @@ public static partial class Updater
     /// The packs and loose files to download, in diff order, without those already stored. Null
     /// when the run has ended here (a zip entry, a diff or store path that fails), with Unknow reported.
     /// </summary>
-    private static Queue<XFat.EntryDiff>? TryMakeQueue(XFat.XFatInfo fatInfo)
+    private static List<(XFat.EntryDiff Diff, string Path)>? TryMakeQueue(XFat.XFatInfo fatInfo)
     {
         List<XFat.EntryDiff> diffs;
         try
@@ -123,7 +132,7 @@ public static partial class Updater
             FailRun($"UpdateResource: {zip.remote.name} is a zip file, the manifest is refused .");
             return null;
         }
-        var queue = new Queue<XFat.EntryDiff>();
+        var queue = new List<(XFat.EntryDiff, string)>();
         foreach (var diff in diffs)
         {
             if (!TryGetStorePath(diff.remote, out var path)) return null;
@@ -132,7 +141,7 @@ public static partial class Updater
                 Log.Info("DownloadResourceList file have downloaded:" + path);
                 continue;
             }
-            queue.Enqueue(diff);
+            queue.Add((diff, path));
         }
         return queue;
     }
@@ -199,6 +208,7 @@ public static partial class Updater
             if (!_SaveLocalVersion(newVersion.GetVersionCode())) throw new IOException("the version record could not be saved");
             recorded = true;
             XFat.Instance.ClearUnuseAsset();
+            ClearPartials();
         }
         catch (Exception e) when (IsStoreFailure(e))
         {
@@ -211,32 +221,21 @@ public static partial class Updater
         }
     }
 
-    private static IEnumerator _DownloadResourceFile(Queue<XFat.EntryDiff> queue, WebDownloader downloader, string resourceRoot,
-        Dictionary<XFat.EntryDiff, int> failures, UpdaterHander hander)
+    // The main thread's side of one attempt: the reports while it runs and after it, its log
+    // lines, and the player's answer when the retry rules ask.
+    private static IEnumerator _DownloadResourceFile(FileAttempt attempt, UpdaterHander hander)
     {
         hander.initFileDownloadInfo();
-        var diff = queue.Dequeue();
-        var entry = diff.remote;
-        if (!TryGetStorePath(entry, out var path))
-        {
-            complete_ = false;
-            queue.Clear();
-            yield break;
-        }
-        var tempPath = path + ".temp";
+        var entry = attempt.Entry;
         uint size = entry.size;
         hander.CurrentDownloadResByte = size;
-
-        var url = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1}/{2}.{3}",
-            resourceRoot, entry.type == XFat.EntryType.Pack ? XFat.bundleFolder : XFat.luaFolder, entry.name, entry.checksum);
-        downloader.Downloader(url, tempPath);
         Log.Info($"UpdateResource: {entry.name} start download. size({size})");
 
         float p0 = hander.Progress;
         uint b0 = hander.DownloadedByte;
-        while (downloader.Downloading)
+        while (!attempt.IsDone)
         {
-            hander.DownloadedByte = b0 + (uint)(size * 0.01 * downloader.Progress);
+            hander.DownloadedByte = b0 + (uint)(size * 0.01 * attempt.Percent);
             hander.Progress = Fraction(hander);
             if (hander.Progress > p0)
             {
@@ -246,96 +245,61 @@ public static partial class Updater
             yield return null;
         }
 
-        bool failed = false;
-        if (downloader.ExceptionError != null) Log.Info($"Error Message = {downloader.ExceptionError.Message}");
-        if (!downloader.Finish)
-        {
-            Log.Info($"UpdateResource: {entry.name} download failed, reason : {downloader.ExceptionError?.Message} .");
-            failed = true;
-        }
-        else if (entry.compressionType != XFat.CompressionType.None)
-        {
-            Log.Error($"UpdateResource: {entry.name} compressionType error .");
-            failed = true;
-        }
-        else
-        {
-            failed = !InstallVerified(entry, tempPath, path);
-        }
-        if (failed)
-        {
-            TryDelete(tempPath);
-            complete_ = false;
-        }
+        bool failed = LogOutcome(attempt);
+        if (failed) complete_ = false;
         hander.DownloadedByte = failed ? b0 : b0 + size;
         hander.Progress = Fraction(hander);
         Report(UpdateStage.DownloadRes, hander.Progress, Invariant($"{hander.TotalMegabyte:0.00}M    {hander.DownloadSpeedFormat} "));
 
-        if (complete_) yield break;
-        if (!failures.TryGetValue(diff, out int count))
+        switch (attempt.Decision)
         {
-            failures[diff] = 1;
-            queue.Enqueue(diff);
-            complete_ = true;
-            yield break;
-        }
-        bool atThreshold = failures.Values.Any(c => c >= MAX_RETRY_ENTRY_COUNT);
-        failures[diff] = count + 1;
-        if (!atThreshold)
-        {
-            queue.Enqueue(diff);
-            complete_ = true;
-            yield break;
-        }
-
-        hander.LastInfo = entry.name;
-        int answer = 0;
-        yield return hander.handleComfirm(UpdaterHander.ComfirmState.RETRY_DOWNLOAD_FILE, () => answer = 1, () => answer = 2);
-        while (answer == 0) yield return null;
-        if (answer == 1)
-        {
-            queue.Enqueue(diff);
-            complete_ = true;
-            foreach (var key in failures.Keys.ToList()) failures[key] = 1;
-        }
-        else
-        {
-            complete_ = false;
-            queue.Clear();
+            case FileAttempt.Retry.Requeued:
+                complete_ = true;
+                break;
+            case FileAttempt.Retry.Ask:
+                hander.SetFailingEntry(entry, attempt.QueuedAfter);
+                int answer = 0;
+                yield return hander.handleComfirm(UpdaterHander.ComfirmState.RETRY_DOWNLOAD_FILE, () => answer = 1, () => answer = 2);
+                while (answer == 0) yield return null;
+                // Yes: the entry goes to the back and every count starts again at 1; no: the queue is dropped.
+                complete_ = answer == 1;
+                attempt.Answer.TrySetResult(answer == 1);
+                break;
         }
     }
 
-    private static bool InstallVerified(XFat.Entry entry, string tempPath, string path)
+    /// <returns>true when the attempt failed</returns>
+    private static bool LogOutcome(FileAttempt attempt)
     {
-        uint local;
-        try
+        var entry = attempt.Entry;
+        if (attempt.ResumedFrom > 0) Log.Info($"UpdateResource: {entry.name} resumed after {attempt.ResumedFrom} bytes .");
+        var error = attempt.Error;
+        switch (attempt.Outcome)
         {
-            local = GUtility.ComputeFileChecksum(tempPath);
+            case FileAttempt.Result.TransferFailed:
+                if (error != null) Log.Info($"Error Message = {error.Message}");
+                Log.Info($"UpdateResource: {entry.name} download failed, reason : {error?.Message} .");
+                return true;
+            case FileAttempt.Result.CompressionError:
+                Log.Error($"UpdateResource: {entry.name} compressionType error .");
+                return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Info($"UpdateResource: {entry.name} download failed, reason : {e.Message} .");
-            return false;
-        }
-        Log.Info($"local checksum = {local}");
+        Log.Info($"local checksum = {attempt.LocalChecksum}");
         Log.Info($"local remote checksum = {entry.checksum}");
-        if (local != entry.checksum)
+        switch (attempt.Outcome)
         {
-            Log.Info($"UpdateResource: {entry.name} checksum error {entry.checksum} : {local} .");
-            return false;
-        }
-        try
-        {
-            // The rename replaces an existing final file in one step.
-            System.IO.File.Move(tempPath, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"UpdateResource: {entry.name} move into place failed, reason : {e.Message} .");
-            return false;
+            case FileAttempt.Result.ChecksumError:
+                Log.Info($"UpdateResource: {entry.name} checksum error {entry.checksum} : {attempt.LocalChecksum} .");
+                return true;
+            case FileAttempt.Result.Sha256Error:
+                Log.Info($"UpdateResource: {entry.name} SHA-256 error {attempt.Sha256.Listed} : {attempt.Sha256.Local} .");
+                return true;
+            case FileAttempt.Result.MoveFailed:
+                Log.Error($"UpdateResource: {entry.name} move into place failed, reason : {error?.Message} .");
+                return true;
         }
         Log.Info($"UpdateResource: {entry.name} download done.");
-        return true;
+        return false;
     }
 
     private static float Fraction(UpdaterHander hander) => hander.TotalByte == 0 ? 0 : (float)hander.DownloadedByte / hander.TotalByte;

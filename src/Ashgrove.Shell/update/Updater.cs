@@ -69,7 +69,7 @@ public static partial class Updater
         currentCorutine = Coroutines.Run(_DoUpdate(verifyLocalManifest), OnRunFault);
     }
 
-    /// <summary>Forgets the hander and stops the run. A transfer under way is left to end; its result is never looked at.</summary>
+    /// <summary>Forgets the hander and stops the run. A transfer under way is cut off, keeping its partial file for a later run.</summary>
     public static void Clear()
     {
         if (updaterHander_ != null)
@@ -121,13 +121,14 @@ public static partial class Updater
         RunReleaseList = null;
         gatewayParams = null;
         gatewayProfileParams = null;
-        DownloadFrameRate = 0;
-        savedFrameCap_ = null;
+        // The process's transfers end with its run: a reset is a new launch.
+        StopTransfers();
     }
 
+    // A transfer under way is cut off; its partial file stays for the next attempt.
     private static void StopRun()
     {
-        RestoreFrameCap();
+        StopTransfers();
         if (currentCorutine == null) return;
         Coroutines.StopCoroutine(currentCorutine);
         currentCorutine = null;
@@ -156,7 +157,7 @@ public static partial class Updater
     // since reaching here means a step lacks its own handling.
     private static void OnRunFault(Exception e)
     {
-        RestoreFrameCap();
+        StopTransfers();
         FailRun($"Updater: the update run stopped. {e}");
     }
 

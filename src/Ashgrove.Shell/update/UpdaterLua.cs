@@ -16,7 +16,6 @@ public static class UpdaterLua
             .Static("SetUpdaterHander", (UpdaterHander hander) => Updater.SetUpdaterHander(hander))
             .Static("BeginUpdate", (bool verifyLocalManifest) => Updater.BeginUpdate(verifyLocalManifest))
             .StaticProperty("httpTimeout", () => Updater.httpTimeout, v => Updater.httpTimeout = v)
-            .StaticProperty("DownloadFrameRate", () => Updater.DownloadFrameRate, (int v) => Updater.DownloadFrameRate = v)
             // JSON values reach scripts as their JSON text; a text written back is parsed (nil clears).
             .StaticProperty("gatewayParams", () => Updater.gatewayParams?.ToJsonString(), (string? v) => Updater.gatewayParams = ParseOrNull(v))
             .StaticProperty("gatewayProfileParams", () => Updater.gatewayProfileParams?.ToJsonString(), (string? v) => Updater.gatewayProfileParams = ParseOrNull(v));

@@ -31,7 +31,7 @@ public sealed class WebDownloader : IDisposable
     {
         _progressCallback = progress;
         _completeCallback = complete;
-        _webCient = new HttpFileDownloader { CertificateValidation = UpdateCertificates.Accept };
+        _webCient = NewClient(TimeSpan.FromSeconds(30));
         _webCient.DownloadProgressChanged += OnProgressChanged;
         _webCient.DownloadFileCompleted += OnCompleted;
     }
@@ -73,6 +73,10 @@ public sealed class WebDownloader : IDisposable
     }
 
     public void Dispose() => _webCient.Dispose();
+
+    /// <summary>A file client as the update's transfers use it: the update's certificate rule and an idle time-out.</summary>
+    internal static HttpFileDownloader NewClient(TimeSpan idleTimeout) =>
+        new() { CertificateValidation = UpdateCertificates.Accept, IdleTimeout = idleTimeout };
 
     private void OnProgressChanged(object? sender, DownloadProgressChangedEventArgs e)
     {

@@ -1,7 +1,5 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using Ashgrove.Shell.Update;
+using Answer = Ashgrove.Shell.Tests.Update.ScriptedHttpServer.Answer;
 
 namespace Ashgrove.Shell.Tests.Update;
 
@@ -25,7 +23,8 @@ public class WebDownloaderTests : IDisposable
     {
         var body = new byte[300_000];
         new Random(1).NextBytes(body);
-        using var server = new TinyHttpServer(200, body);
+        int status = 200;
+        using var server = new ScriptedHttpServer(_ => status < 400 ? new Answer(200, body, []) : new Answer(status, "nope"u8.ToArray(), []));
         var completions = new List<(bool Finish, bool Downloading)>();
         var progress = new List<int>();
         WebDownloader? d = null;
@@ -33,7 +32,7 @@ public class WebDownloaderTests : IDisposable
         var path = Path.Combine(folder, "f.temp");
         File.WriteAllText(path, "older and longer content that must be replaced entirely, not patched");
 
-        d.Downloader(server.Url, path);
+        d.Downloader(server.Url(), path);
         Assert.True(d.Downloading);
         Assert.True(WaitIdle(d));
 
@@ -46,8 +45,8 @@ public class WebDownloaderTests : IDisposable
         Assert.All(progress.Zip(progress.Skip(1)), p => Assert.True(p.Second - p.First >= 25));
 
         // Reused for the next file: the state starts over.
-        server.Status = 404;
-        d.Downloader(server.Url, Path.Combine(folder, "g.temp"));
+        status = 404;
+        d.Downloader(server.Url(), Path.Combine(folder, "g.temp"));
         Assert.False(d.Finish);
         Assert.True(WaitIdle(d));
         Assert.False(d.Finish);
@@ -68,82 +67,11 @@ public class WebDownloaderTests : IDisposable
     [Fact]
     public void A_stalled_transfer_ends_by_the_idle_time_out()
     {
-        using var server = new TinyHttpServer(200, new byte[1000]) { StallAfter = 10 };
+        using var server = new ScriptedHttpServer(_ => new Answer(200, new byte[1000], [], SendBytes: 10, Stall: true));
         using var d = new WebDownloader { IdleTimeout = TimeSpan.FromMilliseconds(300) };
-        d.Downloader(server.Url, Path.Combine(folder, "s.temp"));
+        d.Downloader(server.Url(), Path.Combine(folder, "s.temp"));
         Assert.True(WaitIdle(d));
         Assert.False(d.Finish);
         Assert.IsType<TimeoutException>(d.ExceptionError);
-    }
-
-    /// <summary>Answers every GET on 127.0.0.1 with one status and body; optionally stops sending part-way.</summary>
-    private sealed class TinyHttpServer : IDisposable
-    {
-        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-        private readonly byte[] body;
-        private readonly CancellationTokenSource stop = new();
-
-        public TinyHttpServer(int status, byte[] body)
-        {
-            Status = status;
-            this.body = body;
-            listener.Start();
-            _ = Task.Run(AcceptLoop);
-        }
-
-        public volatile int Status;
-
-        public int StallAfter { get; init; } = -1;
-
-        public string Url => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/file";
-
-        public void Dispose()
-        {
-            stop.Cancel();
-            listener.Stop();
-        }
-
-        private async Task AcceptLoop()
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                TcpClient client;
-                try
-                {
-                    client = await listener.AcceptTcpClientAsync(stop.Token);
-                }
-                catch (Exception)
-                {
-                    return;
-                }
-                _ = Task.Run(() => Serve(client));
-            }
-        }
-
-        private async Task Serve(TcpClient client)
-        {
-            using (client)
-            {
-                var stream = client.GetStream();
-                var buffer = new byte[4096];
-                var request = new StringBuilder();
-                while (!request.ToString().Contains("\r\n\r\n"))
-                {
-                    int n = await stream.ReadAsync(buffer);
-                    if (n == 0) return;
-                    request.Append(Encoding.ASCII.GetString(buffer, 0, n));
-                }
-                var payload = Status < 400 ? body : Encoding.ASCII.GetBytes("nope");
-                var head = $"HTTP/1.1 {Status} X\r\nContent-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
-                if (StallAfter >= 0)
-                {
-                    await stream.WriteAsync(payload.AsMemory(0, StallAfter));
-                    await Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { });
-                    return;
-                }
-                await stream.WriteAsync(payload);
-            }
-        }
     }
 }
