@@ -96,13 +96,17 @@ local TABLE = {
 
 M.count = #TABLE
 
+-- Burrowers meet only the towers near the side road and flyers only arrows and beams, so they
+-- carry fewer hit points than the walkers of the same wave.
+local TOUGHNESS = { creep = 1, brute = 1, burrower = 0.6, flyer = 0.7 }
+
 local function scaled(set, hp, speed)
     local waves = {}
     for w, groups in ipairs(set) do
         local wave = {}
         for g, group in ipairs(groups) do
             local kind, count, gap, base_hp, base_speed = group[1], group[2], group[3], group[4], group[5]
-            wave[g] = { kind, count, gap, math.floor(base_hp * hp + 0.5), base_speed * speed }
+            wave[g] = { kind, count, gap, math.floor(base_hp * hp * TOUGHNESS[kind] + 0.5), base_speed * speed }
         end
         waves[w] = wave
     end

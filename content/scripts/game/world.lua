@@ -137,7 +137,7 @@ function M.decorate(parent, map, pads)
         end
     end
     for _, pad in ipairs(pads) do
-        blocked[#blocked + 1] = { pad.pos, pad.pos - Vector3(0, 0, SHADOW), 2.4 }
+        blocked[#blocked + 1] = { pad.pos, pad.pos - Vector3(0, 0, SHADOW), 2.7 }
     end
     local endp = map:GetEndPoint(LAND)
     blocked[#blocked + 1] = { endp - Vector3(0, 0, 1), endp + Vector3(2.5, 0, -1), 3.2 }
