@@ -37,11 +37,11 @@ local SETS = {
         { { "brute", 2, 3.0, 150, 1.7 }, { "burrower", 4, 1.5, 45, 2.5 } },
     },
     tunnels = {
-        { { "burrower", 5, 1.3, 38, 2.4 }, { "creep", 4, 1.4, 40, 2.2 } },
+        { { "burrower", 4, 1.6, 38, 2.3 }, { "creep", 5, 1.4, 40, 2.2 } },
         { { "creep", 8, 0.9, 45, 2.3 } },
-        { { "burrower", 8, 1.0, 45, 2.5 }, { "flyer", 3, 2.0, 40, 2.6 } },
+        { { "burrower", 6, 1.4, 45, 2.4 }, { "flyer", 3, 2.0, 40, 2.6 } },
         { { "brute", 3, 2.6, 150, 1.7 }, { "creep", 6, 1.0, 50, 2.4 } },
-        { { "burrower", 10, 0.9, 50, 2.6 }, { "brute", 2, 3.0, 170, 1.8 } },
+        { { "burrower", 7, 1.3, 50, 2.4 }, { "brute", 2, 3.0, 170, 1.8 } },
     },
     skies = {
         { { "flyer", 5, 1.4, 38, 2.6 }, { "creep", 5, 1.2, 40, 2.2 } },
@@ -54,18 +54,18 @@ local SETS = {
         { { "creep", 8, 1.0, 45, 2.3 }, { "brute", 1, 0, 150, 1.7 } },
         { { "brute", 3, 2.4, 160, 1.7 }, { "burrower", 4, 1.5, 45, 2.5 } },
         { { "flyer", 6, 1.2, 45, 2.7 }, { "creep", 8, 0.8, 55, 2.4 } },
-        { { "brute", 5, 2.0, 170, 1.8 }, { "creep", 6, 1.0, 55, 2.4 } },
-        { { "burrower", 8, 1.0, 50, 2.6 }, { "flyer", 6, 1.1, 50, 2.8 } },
-        { { "brute", 6, 1.8, 180, 1.8 }, { "creep", 10, 0.7, 60, 2.6 } },
+        { { "brute", 4, 2.2, 170, 1.8 }, { "creep", 6, 1.0, 55, 2.4 } },
+        { { "burrower", 6, 1.3, 50, 2.5 }, { "flyer", 6, 1.1, 50, 2.8 } },
+        { { "brute", 5, 2.0, 180, 1.8 }, { "creep", 10, 0.7, 60, 2.6 } },
     },
     finale = {
         { { "creep", 10, 0.8, 50, 2.4 }, { "flyer", 4, 1.5, 45, 2.7 } },
-        { { "burrower", 8, 1.0, 50, 2.6 }, { "brute", 2, 3.0, 170, 1.8 } },
+        { { "burrower", 5, 1.4, 50, 2.5 }, { "brute", 2, 3.0, 170, 1.8 } },
         { { "flyer", 10, 0.9, 50, 2.8 }, { "creep", 8, 0.8, 55, 2.5 } },
-        { { "brute", 5, 2.0, 180, 1.8 }, { "burrower", 6, 1.2, 50, 2.6 } },
+        { { "brute", 4, 2.2, 180, 1.8 }, { "burrower", 5, 1.4, 50, 2.5 } },
         { { "creep", 14, 0.6, 60, 2.6 }, { "flyer", 8, 1.0, 55, 2.8 } },
-        { { "brute", 6, 1.6, 190, 1.9 }, { "burrower", 8, 1.0, 55, 2.7 } },
-        { { "flyer", 8, 0.9, 55, 2.9 }, { "brute", 6, 1.7, 200, 1.9 }, { "creep", 12, 0.6, 65, 2.7 } },
+        { { "brute", 4, 2.0, 190, 1.8 }, { "burrower", 6, 1.3, 55, 2.5 } },
+        { { "flyer", 8, 0.9, 55, 2.9 }, { "brute", 5, 2.0, 200, 1.8 }, { "creep", 12, 0.6, 65, 2.7 } },
     },
 }
 
@@ -74,31 +74,31 @@ local SETS = {
 local TABLE = {
     { "meadow", "first", 1.00, 1.00, 240, 25 },
     { "canyon", "mixed", 1.00, 1.00, 250, 22 },
-    { "ford", "mixed", 1.15, 1.00, 260, 20 },
-    { "ridge", "tunnels", 1.10, 1.00, 260, 20 },
-    { "meadow", "skies", 1.20, 1.00, 270, 20 },
-    { "canyon", "tunnels", 1.35, 1.02, 270, 20 },
-    { "ford", "skies", 1.45, 1.02, 280, 20 },
-    { "ridge", "siege", 1.40, 1.02, 290, 20 },
-    { "meadow", "siege", 1.60, 1.04, 300, 20 },
-    { "canyon", "skies", 1.75, 1.04, 300, 18 },
-    { "ford", "tunnels", 1.90, 1.05, 310, 18 },
-    { "ridge", "finale", 1.70, 1.05, 320, 18 },
-    { "meadow", "finale", 1.90, 1.06, 320, 18 },
-    { "canyon", "siege", 2.20, 1.06, 330, 18 },
-    { "ford", "finale", 2.20, 1.07, 340, 18 },
-    { "ridge", "skies", 2.60, 1.07, 340, 16 },
-    { "meadow", "tunnels", 2.70, 1.08, 350, 16 },
-    { "canyon", "finale", 2.60, 1.08, 360, 16 },
-    { "ford", "siege", 2.90, 1.09, 360, 16 },
-    { "ridge", "finale", 3.00, 1.10, 380, 16 },
+    { "ford", "mixed", 1.10, 1.00, 260, 20 },
+    { "ridge", "tunnels", 1.05, 1.00, 260, 20 },
+    { "meadow", "skies", 1.15, 1.00, 270, 20 },
+    { "canyon", "tunnels", 1.15, 1.02, 280, 20 },
+    { "ford", "skies", 1.30, 1.02, 280, 20 },
+    { "ridge", "siege", 1.30, 1.02, 290, 20 },
+    { "meadow", "siege", 1.40, 1.03, 300, 20 },
+    { "canyon", "skies", 1.45, 1.03, 300, 18 },
+    { "ford", "tunnels", 1.45, 1.04, 310, 18 },
+    { "ridge", "finale", 1.35, 1.04, 320, 18 },
+    { "meadow", "finale", 1.45, 1.05, 330, 18 },
+    { "canyon", "siege", 1.35, 1.05, 350, 18 },
+    { "ford", "finale", 1.60, 1.06, 340, 18 },
+    { "ridge", "skies", 1.80, 1.06, 350, 16 },
+    { "meadow", "tunnels", 1.75, 1.07, 350, 16 },
+    { "canyon", "finale", 1.30, 1.07, 390, 16 },
+    { "ford", "siege", 1.90, 1.08, 370, 16 },
+    { "ridge", "finale", 1.80, 1.08, 400, 16 },
 }
 
 M.count = #TABLE
 
 -- Burrowers meet only the towers near the side road and flyers only arrows and beams, so they
 -- carry fewer hit points than the walkers of the same wave.
-local TOUGHNESS = { creep = 1, brute = 1, burrower = 0.6, flyer = 0.7 }
+local TOUGHNESS = { creep = 1, brute = 1, burrower = 0.5, flyer = 0.55 }
 
 local function scaled(set, hp, speed)
     local waves = {}
