@@ -27,7 +27,7 @@ local SETS = {
     -- The first battle: walkers alone, then a few burrowers, then a few flyers.
     first = {
         { { "creep", 5, 1.6, 30, 2.0 } },
-        { { "creep", 6, 1.4, 34, 2.1 }, { "burrower", 2, 3.0, 28, 2.2 } },
+        { { "creep", 6, 1.4, 34, 2.1 }, { "burrower", 2, 3.0, 56, 2.2 } },
         { { "creep", 6, 1.2, 36, 2.2 }, { "flyer", 3, 2.2, 30, 2.4 } },
     },
     mixed = {
