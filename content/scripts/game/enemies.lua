@@ -22,7 +22,8 @@ M.motions = {
     -- Two feet stepping in turn, the body bobbing and rolling over them.
     walk = function(parts, t, k)
         local s = math.sin(t * 11)
-        parts.Body.tr.localPosition = v3(0, math.abs(s) * 0.09, 0)
+        local b = parts.Body.rest
+        parts.Body.tr.localPosition = v3(b.x, b.y + math.abs(s) * 0.09, b.z)
         parts.Body.tr.localRotation = Quaternion.Euler(0, 0, s * 7)
         parts.Body.tr.localScale = v3(1 + 0.25 * k, 1 - 0.3 * k, 1 + 0.25 * k)
         local l, r = parts.FootL.rest, parts.FootR.rest
@@ -45,7 +46,8 @@ M.motions = {
     dig = function(parts, t, k)
         local s = math.sin(t * 16)
         parts.Body.tr.localRotation = Quaternion.Euler(0, s * 14, 0)
-        parts.Body.tr.localPosition = v3(0, math.abs(math.sin(t * 8)) * 0.07, 0)
+        local b = parts.Body.rest
+        parts.Body.tr.localPosition = v3(b.x, b.y + math.abs(math.sin(t * 8)) * 0.07, b.z)
         parts.Body.tr.localScale = v3(1 + 0.2 * k, 1 - 0.3 * k, 1 + 0.1 * k)
         parts.ClawL.tr.localRotation = Quaternion.Euler(s * 35, -30, 0)
         parts.ClawR.tr.localRotation = Quaternion.Euler(-s * 35, 30, 0)
@@ -55,7 +57,8 @@ M.motions = {
         local s = math.sin(t * 9)
         parts.WingL.tr.localRotation = Quaternion.Euler(0, 0, -s * 40)
         parts.WingR.tr.localRotation = Quaternion.Euler(0, 0, s * 40)
-        parts.Body.tr.localPosition = v3(0, math.cos(t * 9) * 0.14, 0)
+        local b = parts.Body.rest
+        parts.Body.tr.localPosition = v3(b.x, b.y + math.cos(t * 9) * 0.14, b.z)
         parts.Body.tr.localScale = v3(1 + 0.2 * k, 1 - 0.25 * k, 1 + 0.2 * k)
     end,
 }

@@ -15,7 +15,7 @@ M.kinds = {
     creep = { template = "game/templates/walker", line = "Land", family = "walker", reward = 8, damage = 1,
         motion = "walk", scale = 1.4, bar = 0.95 },
     brute = { template = "game/templates/brute", line = "Land", family = "walker", reward = 16, damage = 2,
-        motion = "stomp", scale = 1.35, bar = 1.5 },
+        motion = "stomp", scale = 1.35, bar = 1.75 },
     burrower = { template = "game/templates/burrower", line = "LandBranch", family = "burrower", reward = 10, damage = 1,
         motion = "dig", scale = 1.4, bar = 0.6 },
     flyer = { template = "game/templates/flyer", line = "Air", family = "flyer", reward = 12, damage = 1,
