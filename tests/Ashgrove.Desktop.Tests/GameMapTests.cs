@@ -73,8 +73,8 @@ public partial class GameMapTests
                 Assert.True(pad.X0 >= 0 && pad.Y0 >= 0 && pad.X1 <= 1280 && pad.Y1 <= 720, $"{where} is off the screen");
                 // Road half width 0.85 plus the pad's radius 1.05.
                 Assert.True(road >= 1.9, $"{where} is {road} from a road");
-                Assert.DoesNotContain(map.Scenery.Concat(map.Interface), other => other.Overlaps(pad));
-                Assert.DoesNotContain(map.Pads, other => other.Rect != pad && other.Rect.Overlaps(pad));
+                var covering = map.Scenery.Concat(map.Interface).Concat(map.Pads.Select(p => p.Rect).Where(p => p != pad)).Where(pad.Overlaps).ToList();
+                Assert.True(covering.Count == 0, $"{where} is under {string.Join(", ", covering)}");
             }
             // One monster on each line: walkers, burrowers (through the tunnel) and flyers.
             Assert.Equal(["Air", "Land", "LandBranch"], map.Reached.Select(r => r.Line).Order());
