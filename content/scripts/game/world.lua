@@ -55,6 +55,17 @@ local function road(parent, a, b, width)
     spawn("battle/templates/road", parent, Vector3(mid.x, 0.03, mid.z), Quaternion.Euler(0, yaw, 0), Vector3(width, 0.06, len + width))
 end
 
+-- How each map is dressed: its ground (the battle's grass when none), the scenery pattern's seed
+-- and the share of trees in it (the rest are rocks).
+local DRESS = {
+    meadow = { seed = 12345, trees = 0.75 },
+    canyon = { seed = 4242, trees = 0.45, ground = "game/materials/ground_canyon" },
+    ford = { seed = 777, trees = 0.8, ground = "game/materials/ground_ford" },
+    ridge = { seed = 9001, trees = 0.35, ground = "game/materials/ground_ridge" },
+}
+
+local function dress_of(map) return DRESS[map.sceneName] or DRESS.meadow end
+
 function M.camera(parent)
     local go = GameObject("BattleCamera")
     go.tag = "MainCamera"
@@ -76,7 +87,9 @@ end
 
 -- Builds the map's scenery under `parent`; returns the castle and the pads (index order).
 function M.build(parent, map)
-    spawn("game/templates/ground", parent, Vector3(0, 0, 0))
+    local ground = spawn("game/templates/ground", parent, Vector3(0, 0, 0))
+    local look = dress_of(map).ground
+    if look then ground:GetComponent(Renderer).sharedMaterial = load(look) end
     local lines = { map:GetLine(LAND), map:GetLine(BRANCH) }
     local tunnels = 0
     for _, line in ipairs(lines) do
@@ -102,14 +115,6 @@ function M.build(parent, map)
     M.decorate(parent, map, pads)
     return castle, pads
 end
-
--- How each map is dressed: the pattern's seed and the share of trees (the rest are rocks).
-local DRESS = {
-    meadow = { seed = 12345, trees = 0.75 },
-    canyon = { seed = 4242, trees = 0.45 },
-    ford = { seed = 777, trees = 0.8 },
-    ridge = { seed = 9001, trees = 0.35 },
-}
 
 -- Distance from p to the segment a-b, on the ground.
 local function to_segment(p, a, b)
@@ -147,7 +152,7 @@ function M.decorate(parent, map, pads)
         end
         return true
     end
-    local dress = DRESS[map.sceneName] or DRESS.meadow
+    local dress = dress_of(map)
     local seed = dress.seed
     local function rnd()
         seed = (seed * 1103515245 + 12345) % 2147483648
