@@ -3,7 +3,10 @@ using Ashgrove.Engine.Assets;
 
 namespace Ashgrove.ArtGen;
 
-/// <summary>The battle demo's textures: ground, road, a soft particle dot, the spin wheel and its pointer.</summary>
+/// <summary>
+/// The battle's textures: ground, road, a soft particle dot, the spin wheel and its pointer, and
+/// the grounds of the game's other maps (dry canyon grass, the ford's lush meadow, the ridge's heath).
+/// </summary>
 internal static class BattleArt
 {
     public static IEnumerable<(string Path, byte[] Bytes)> Files()
@@ -13,7 +16,25 @@ internal static class BattleArt
         yield return ("battle/textures/dot.png", Png(32, 32, Dot));
         yield return ("battle/textures/wheel.png", Png(256, 256, Wheel));
         yield return ("battle/textures/pointer.png", Png(32, 64, Pointer));
+        yield return ("game/textures/dry_grass.png", Png(64, 64, Tufts(new Noise(41), (150, 150, 70), (190, 165, 100), 0.18f)));
+        yield return ("game/textures/lush_grass.png", Png(64, 64, Tufts(new Noise(53), (50, 135, 60), (210, 220, 120), 0.03f)));
+        yield return ("game/textures/heath.png", Png(64, 64, Tufts(new Noise(67), (95, 120, 65), (135, 130, 120), 0.12f)));
     }
+
+    // Ground of one colour with sparse darker blades and a share of spots of another colour
+    // (sand, flowers, stones).
+    private static Func<int, int, int, int, Color32> Tufts(Noise noise, (int R, int G, int B) ground, (int R, int G, int B) spot, float spots) =>
+        (x, y, w, h) =>
+        {
+            float n = noise.Next();
+            if (n < spots)
+            {
+                float s = 0.9f + 0.1f * noise.Next();
+                return new Color32((byte)(spot.R * s), (byte)(spot.G * s), (byte)(spot.B * s), 255);
+            }
+            float k = n > 0.92f ? 0.72f : 0.9f + 0.1f * noise.Next();
+            return new Color32((byte)(ground.R * k), (byte)(ground.G * k), (byte)(ground.B * k), 255);
+        };
 
     private static byte[] Png(int w, int h, Func<int, int, int, int, Color32> pixel)
     {

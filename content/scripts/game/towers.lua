@@ -11,11 +11,11 @@ M.order = { "arrow", "cannon", "beam" }
 
 M.kinds = {
     arrow = { template = "battle/templates/tower_arrow", cost = 60, range = 5.5, interval = 0.55, damage = 14, air = true,
-        bullet = "battle/bullets/arrow", speed = 18, gravity = 0, hitRange = 0.3, flyTime = 0, homing = true },
+        bullet = "game/bullets/arrow", speed = 18, gravity = 0, hitRange = 0.3, flyTime = 0, homing = true },
     cannon = { template = "battle/templates/tower_cannon", cost = 90, range = 5.0, interval = 1.6, damage = 34, air = false, splash = 1.9,
-        bullet = "battle/bullets/cannon", speed = 0, gravity = 9.8, hitRange = 0.2, flyTime = 0.9, homing = false },
+        bullet = "game/bullets/cannon", speed = 0, gravity = 9.8, hitRange = 0.2, flyTime = 0.9, homing = false },
     beam = { template = "battle/templates/tower_beam", cost = 110, range = 4.6, interval = 1.1, damage = 30, air = true,
-        bullet = "battle/bullets/beam", speed = 0, gravity = 0, hitRange = 0.05, flyTime = 0.35, homing = true },
+        bullet = "game/bullets/beam", speed = 0, gravity = 0, hitRange = 0.05, flyTime = 0.7, homing = true },
 }
 
 function M.build(ctx, pad, kind_name)

@@ -55,6 +55,17 @@ local function road(parent, a, b, width)
     spawn("battle/templates/road", parent, Vector3(mid.x, 0.03, mid.z), Quaternion.Euler(0, yaw, 0), Vector3(width, 0.06, len + width))
 end
 
+-- How each map is dressed: its ground (the battle's grass when none), the scenery pattern's seed
+-- and the share of trees in it (the rest are rocks).
+local DRESS = {
+    meadow = { seed = 12345, trees = 0.75 },
+    canyon = { seed = 4242, trees = 0.45, ground = "game/materials/ground_canyon" },
+    ford = { seed = 777, trees = 0.8, ground = "game/materials/ground_ford" },
+    ridge = { seed = 9001, trees = 0.35, ground = "game/materials/ground_ridge" },
+}
+
+local function dress_of(map) return DRESS[map.sceneName] or DRESS.meadow end
+
 function M.camera(parent)
     local go = GameObject("BattleCamera")
     go.tag = "MainCamera"
@@ -76,18 +87,24 @@ end
 
 -- Builds the map's scenery under `parent`; returns the castle and the pads (index order).
 function M.build(parent, map)
-    spawn("game/templates/ground", parent, Vector3(0, 0, 0))
+    local ground = spawn("game/templates/ground", parent, Vector3(0, 0, 0))
+    local look = dress_of(map).ground
+    if look then ground:GetComponent(Renderer).sharedMaterial = load(look) end
     local lines = { map:GetLine(LAND), map:GetLine(BRANCH) }
+    local tunnels = 0
     for _, line in ipairs(lines) do
         local segs, jumps = segments(line)
         for _, s in ipairs(segs) do road(parent, s[1], s[2], 1.7) end
         for _, j in ipairs(jumps) do
-            spawn("game/templates/tunnel", parent, flat(j[1]))
-            spawn("game/templates/tunnel", parent, flat(j[2]))
+            for _, at in ipairs(j) do
+                tunnels = tunnels + 1
+                spawn("game/templates/tunnel", parent, flat(at)).name = "Tunnel" .. tunnels
+            end
         end
     end
     -- The castle stands just past the end of the road.
     local castle = spawn("game/templates/castle", parent, flat(map:GetEndPoint(LAND)) + Vector3(1.2, 0, 0))
+    castle.name = "Castle"
     local pads = {}
     local towers = map:GetTowerGroup()
     for i, p in ipairs(towers) do
@@ -99,44 +116,58 @@ function M.build(parent, map)
     return castle, pads
 end
 
--- Trees and rocks on a fixed pseudo-random pattern, kept clear of roads and pads.
+-- Distance from p to the segment a-b, on the ground.
+local function to_segment(p, a, b)
+    a, b = flat(a), flat(b)
+    local ab = b - a
+    local t = 0
+    local l2 = ab.sqrMagnitude
+    if l2 > 0 then t = math.max(0, math.min(1, Vector3.Dot(p - a, ab) / l2)) end
+    return Vector3.Distance(p, a + ab * t)
+end
+
+-- Trees and rocks on a fixed pseudo-random pattern, kept clear of roads, tunnels, the castle and
+-- pads. The camera looks north from the south, so a tree up to this far south of a pad still
+-- rises over it on screen.
+local SHADOW = 2.6
+
 function M.decorate(parent, map, pads)
     local blocked = {}
     for _, line in ipairs({ map:GetLine(LAND), map:GetLine(BRANCH) }) do
         local segs, jumps = segments(line)
-        for _, s in ipairs(segs) do blocked[#blocked + 1] = s end
+        for _, s in ipairs(segs) do blocked[#blocked + 1] = { s[1], s[2], 2.2 } end
         for _, j in ipairs(jumps) do
-            blocked[#blocked + 1] = { j[1], j[1] }
-            blocked[#blocked + 1] = { j[2], j[2] }
+            blocked[#blocked + 1] = { j[1], j[1], 2.2 }
+            blocked[#blocked + 1] = { j[2], j[2], 2.2 }
         end
     end
-    for _, pad in ipairs(pads) do blocked[#blocked + 1] = { pad.pos, pad.pos } end
+    for _, pad in ipairs(pads) do
+        blocked[#blocked + 1] = { pad.pos, pad.pos - Vector3(0, 0, SHADOW), 2.7 }
+    end
     local endp = map:GetEndPoint(LAND)
-    blocked[#blocked + 1] = { endp, endp + Vector3(2.5, 0, 0) }
+    blocked[#blocked + 1] = { endp - Vector3(0, 0, 1), endp + Vector3(2.5, 0, -1), 3.2 }
     local function clear(p)
         for _, s in ipairs(blocked) do
-            local a, b = flat(s[1]), flat(s[2])
-            local ab = b - a
-            local t = 0
-            local l2 = ab.sqrMagnitude
-            if l2 > 0 then t = math.max(0, math.min(1, Vector3.Dot(p - a, ab) / l2)) end
-            if Vector3.Distance(p, a + ab * t) < 2.2 then return false end
+            if to_segment(p, s[1], s[2]) < s[3] then return false end
         end
         return true
     end
-    local seed = 12345
+    local dress = dress_of(map)
+    local seed = dress.seed
     local function rnd()
         seed = (seed * 1103515245 + 12345) % 2147483648
         return seed / 2147483648
     end
     local placed = 0
-    for _ = 1, 90 do
+    for _ = 1, 120 do
         local p = Vector3(-14.5 + rnd() * 29, 0, -9 + rnd() * 18)
         local kind = rnd()
         if clear(p) then
             local s = 0.8 + rnd() * 0.5
-            spawn(kind < 0.75 and "game/templates/tree" or "game/templates/rock", parent, p, Quaternion.Euler(0, rnd() * 360, 0), Vector3(s, s, s))
+            local tree = kind < dress.trees
+            local go = spawn(tree and "game/templates/tree" or "game/templates/rock", parent, p, Quaternion.Euler(0, rnd() * 360, 0), Vector3(s, s, s))
             placed = placed + 1
+            go.name = (tree and "Tree" or "Rock") .. placed
             if placed >= 26 then break end
         end
     end
