@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 
@@ -60,6 +61,7 @@ internal static class Cloner
         return root;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
     private static GameObject CreateShells(GameObject template, Dictionary<object, object> map)
     {
         var t = (Transform)Activator.CreateInstance(template.transformField.GetType())!;
@@ -108,6 +110,8 @@ internal static class Cloner
     }
 
     /// <summary>Content fields of a type, base classes included (engine bookkeeping excluded).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Rooted)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Rooted)]
     public static FieldInfo[] ContentFields(Type type)
     {
         lock (FieldCache)
@@ -130,6 +134,8 @@ internal static class Cloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Rooted)]
     private static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
@@ -142,9 +148,8 @@ internal static class Cloner
                 return map.TryGetValue(o, out var mapped) ? mapped : o;
             case Array array:
             {
-                var elementType = array.GetType().GetElementType()!;
                 if (array.Rank != 1) return array.Clone();
-                var copy = Array.CreateInstance(elementType, array.Length);
+                var copy = Array.CreateInstanceFromArrayType(array.GetType(), array.Length);
                 for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
                 return copy;
             }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ashgrove.Engine.Documents;
@@ -21,6 +22,8 @@ internal static class MemberMap
         return null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Rooted)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Rooted)]
     private static Dictionary<string, DocumentMember> Get(Type type)
     {
         lock (Cache)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -50,6 +51,8 @@ internal sealed class ValueReader
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptMembers.Rooted)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Rooted)]
     public object? Read(JsonElement v, Type type)
     {
         var underlying = Nullable.GetUnderlyingType(type);
@@ -74,7 +77,7 @@ internal sealed class ValueReader
         if (type.IsArray && type.GetArrayRank() == 1)
         {
             var items = ReadList(v, type.GetElementType()!);
-            var array = Array.CreateInstance(type.GetElementType()!, items.Count);
+            var array = Array.CreateInstanceFromArrayType(type, items.Count);
             for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
             return array;
         }
