@@ -74,7 +74,7 @@ internal sealed class LuaDelegateConverter<T> : LuaConverter<T>
         if (t == LUA_TFUNCTION)
         {
             Func<LuaFunction, T> factory = s.DelegateFactory<T>() ?? BuiltIn
-                ?? throw new LuaArgumentException(idx, $"no delegate adapter registered for {typeof(T).Name}");
+                ?? throw new LuaArgumentException(idx, $"no delegate adapter registered for {LuaShapes.Name(typeof(T))}");
             return factory(LuaFunctionConverter.Make(s, L, idx));
         }
         if (s.Classes.TryReadObject(L, idx, out object? o) && o is T d) return d;
