@@ -106,7 +106,7 @@ internal static class Cloner
 
     private static void CopyFields(object from, object to, Dictionary<object, object> map)
     {
-        foreach (var f in ContentFields(from.GetType())) f.SetValue(to, CopyValue(f.GetValue(from), map));
+        foreach (var f in ContentFields(from.GetType())) f.SetValue(to, CopyValue(f.GetValue(from), map, f.GetValue(to)));
     }
 
     /// <summary>Content fields of a type, base classes included (engine bookkeeping excluded).</summary>
@@ -136,7 +136,7 @@ internal static class Cloner
 
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Rooted)]
-    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    private static object? CopyValue(object? value, Dictionary<object, object> map, object? existing = null)
     {
         switch (value)
         {
@@ -155,7 +155,10 @@ internal static class Cloner
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                // The copy's own list when it made one (a native build may have no list constructor to call).
+                var copy = existing is IList own && own.GetType() == value.GetType() && !ReferenceEquals(own, value)
+                    ? own : (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                copy.Clear();
                 foreach (var item in list) copy.Add(CopyValue(item, map));
                 return copy;
             }
