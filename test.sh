@@ -13,7 +13,7 @@ xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Ashgrove.slnx -c Debug --no-b
 status=${PIPESTATUS[0]}
 
 # The desktop program's tests once more, against the native build (docs/native-build.md).
-native=src/Ashgrove.Desktop/bin/Release/net10.0/linux-x64/native
+native=src/Ashgrove.Desktop/bin/Release/net10.0/linux-x64/aot
 if dotnet publish src/Ashgrove.Desktop -c Release -r linux-x64 -p:AshgroveNative=true -o "$native" -nologo -v q -clp:ErrorsOnly; then
   echo "native build: $native/Ashgrove.Desktop"
   ASHGROVE_TEST_PROGRAM="$native/Ashgrove.Desktop" xvfb-run -a -s "-screen 0 1280x720x24" \

@@ -101,7 +101,7 @@ public static class StartupBenchmark
             string[] rids = [RuntimeFolder, "linux-x64"];
             var published = rids.Select(rid => Path.Combine(release, rid, "publish", "Ashgrove.Desktop")).FirstOrDefault(File.Exists);
             if (published != null) yield return ("published (ReadyToRun composite)", published, content);
-            var native = rids.Select(rid => Path.Combine(release, rid, "native", "Ashgrove.Desktop")).FirstOrDefault(File.Exists);
+            var native = rids.Select(rid => Path.Combine(release, rid, "aot", "Ashgrove.Desktop")).FirstOrDefault(File.Exists);
             if (native != null) yield return ("native (NativeAOT)", native, content);
             yield break;
         }
