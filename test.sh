@@ -16,7 +16,7 @@ status=${PIPESTATUS[0]}
 native=src/Ashgrove.Desktop/bin/Release/net10.0/linux-x64/aot
 if dotnet publish src/Ashgrove.Desktop -c Release -r linux-x64 -p:AshgroveNative=true -o "$native" -nologo -v q -clp:ErrorsOnly; then
   echo "native build: $native/Ashgrove.Desktop"
-  ASHGROVE_TEST_PROGRAM="$native/Ashgrove.Desktop" xvfb-run -a -s "-screen 0 1280x720x24" \
+  ASHGROVE_TEST_PROGRAM="$PWD/$native/Ashgrove.Desktop" xvfb-run -a -s "-screen 0 1280x720x24" \
     dotnet test tests/Ashgrove.Desktop.Tests -c Debug --no-build -nologo "$@" 2>&1 | tee -a "$log"
   native_status=${PIPESTATUS[0]}
   [ "$native_status" -ne 0 ] && status=$native_status
