@@ -12,6 +12,20 @@ log=$(mktemp)
 xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Ashgrove.slnx -c Debug --no-build -nologo "$@" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 
+# The desktop program's tests once more, against the native build (docs/native-build.md).
+native=src/Ashgrove.Desktop/bin/Release/net10.0/linux-x64/aot
+if dotnet publish src/Ashgrove.Desktop -c Release -r linux-x64 -p:AshgroveNative=true -o "$native" -nologo -v q -clp:ErrorsOnly; then
+  echo "native build: $native/Ashgrove.Desktop"
+  ASHGROVE_TEST_PROGRAM="$PWD/$native/Ashgrove.Desktop" xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet test tests/Ashgrove.Desktop.Tests -c Debug --no-build -nologo "$@" 2>&1 | tee -a "$log"
+  native_status=${PIPESTATUS[0]}
+  [ "$native_status" -ne 0 ] && status=$native_status
+else
+  echo "native build failed" | tee -a "$log"
+  echo "Failed:     1, Passed:     0, Skipped:     0" >> "$log"
+  status=1
+fi
+
 passed=0; failed=0; skipped=0
 # Projects run side by side, so two summaries can share a line: take every one, not one per line.
 while IFS= read -r line; do

@@ -3,11 +3,14 @@ using System.Diagnostics;
 namespace Ashgrove.Bench;
 
 /// <summary>
-/// Start-up of the desktop program, headless, from process start to the line that the entry
-/// module's main prints, against the whole run of an empty .NET console program (this program
-/// with "noop": the runtime starts, Main returns), taken in turn, best and median of each.
-/// Needs a Release build of src/Ashgrove.Desktop (its content is built with it); a published build
-/// (<c>dotnet publish src/Ashgrove.Desktop -c Release -r linux-x64</c>) is measured as well.
+/// Start-up of the desktop program, headless, from exec to the line that the entry module's main
+/// prints (the first frame runs it), against the whole run of an empty JIT console program
+/// (<c>dotnet Ashgrove.Hello.dll</c>: the runtime starts, Main returns), taken in turn, median of
+/// each. Needs a Release build of src/Ashgrove.Desktop (its content is built with it); the
+/// ReadyToRun publish (<c>dotnet publish src/Ashgrove.Desktop -c Release -r linux-x64</c>) and the
+/// native one (the same with <c>-p:AshgroveNative=true</c>) are measured when present, and an empty
+/// native console program (<c>dotnet publish bench/Ashgrove.Hello -c Release -r linux-x64
+/// -p:PublishAot=true</c>) beside them.
 /// </summary>
 public static class StartupBenchmark
 {
@@ -27,23 +30,52 @@ public static class StartupBenchmark
             yield return SuiteRow.Missing("start-up to auto_update main", "no Release build of src/Ashgrove.Desktop");
             yield break;
         }
-        var empty = Path.Combine(AppContext.BaseDirectory, "Ashgrove.Bench");
+        var hello = HelloBuild("Ashgrove.Hello.dll");
+        if (hello == null)
+        {
+            yield return SuiteRow.Missing("start-up to auto_update main", "no Release build of bench/Ashgrove.Hello");
+            yield break;
+        }
+        string? helloNative = HelloBuild(Path.Combine(RuntimeFolder, "publish", "Ashgrove.Hello"));
         var reference = new List<double>();
+        var native = new List<double>();
         var ours = programs.Select(_ => new List<double>()).ToList();
         for (int r = 0; r < reps + 1; r++)
         {
-            double e = TimeToExit(empty, ["noop"]);
+            double e = TimeToExit("dotnet", [hello]);
+            double n = helloNative == null ? 0 : TimeToExit(helloNative, []);
             var each = programs.Select(p => TimeToMain(p.Program, p.Content)).ToList();
             if (r == 0) continue; // the first of each warms the disk cache
             reference.Add(e);
+            native.Add(n);
             for (int i = 0; i < each.Count; i++) ours[i].Add(each[i]);
         }
         double x = Median(reference);
+        string against = SuiteRow.F($"{x * 1000:0} ms dotnet hello.dll");
         for (int i = 0; i < programs.Count; i++)
         {
             double o = Median(ours[i]);
-            yield return SuiteRow.AtMost($"start-up to auto_update main, {programs[i].Kind}", SuiteRow.F($"{o * 1000:0} ms"), SuiteRow.F($"{x * 1000:0} ms empty console"), o / x, 2.0);
+            yield return SuiteRow.AtMost($"start-up to auto_update main, {programs[i].Kind}", SuiteRow.F($"{o * 1000:0} ms"), against, o / x, 2.0);
         }
+        if (helloNative == null) yield return SuiteRow.Missing("empty console, native (NativeAOT)", "bench/Ashgrove.Hello not published native");
+        else
+        {
+            double n = Median(native);
+            yield return SuiteRow.Compared("empty console, native (NativeAOT)", SuiteRow.F($"{n * 1000:0.0} ms"), against, n / x);
+        }
+    }
+
+    private static string RuntimeFolder => System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+
+    // A file of the Release build of bench/Ashgrove.Hello, found from the bench's own build folder.
+    private static string? HelloBuild(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var file = Path.Combine(dir.FullName, "bench", "Ashgrove.Hello", "bin", "Release", "net10.0", relative);
+            if (File.Exists(file)) return file;
+        }
+        return null;
     }
 
     private static double Median(List<double> values)
@@ -55,8 +87,8 @@ public static class StartupBenchmark
     /// <summary>The Release desktop program of this repository, found from the bench's own build folder.</summary>
     public static string? DesktopProgram() => DesktopPrograms().Select(p => p.Program).FirstOrDefault();
 
-    // The Release build and, when there is one, its published (precompiled) form for this machine,
-    // which reads the content that the build made.
+    // The Release build and, when there are, its ReadyToRun and native publishes for this
+    // machine; all read the content that the build made.
     private static IEnumerable<(string Kind, string Program, string Content)> DesktopPrograms()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
@@ -66,10 +98,11 @@ public static class StartupBenchmark
             if (!File.Exists(build)) continue;
             var content = Path.Combine(release, "Content");
             yield return ("build (JIT)", build, content);
-            var published = new[] { System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "linux-x64" }
-                .Select(rid => Path.Combine(release, rid, "publish", "Ashgrove.Desktop"))
-                .FirstOrDefault(File.Exists);
+            string[] rids = [RuntimeFolder, "linux-x64"];
+            var published = rids.Select(rid => Path.Combine(release, rid, "publish", "Ashgrove.Desktop")).FirstOrDefault(File.Exists);
             if (published != null) yield return ("published (ReadyToRun composite)", published, content);
+            var native = rids.Select(rid => Path.Combine(release, rid, "aot", "Ashgrove.Desktop")).FirstOrDefault(File.Exists);
+            if (native != null) yield return ("native (NativeAOT)", native, content);
             yield break;
         }
     }

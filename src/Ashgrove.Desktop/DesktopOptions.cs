@@ -8,7 +8,35 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: Ashgrove.Desktop [--headless] [--frames N] [--data-dir DIR] [--content DIR] [--platform android] " +
-        "[--gateway URL] [--release-key FILE] [--log FILE] [--scene NAME] [--screenshot FILE] [--play-time-seconds N]";
+        "[--gateway URL] [--release-key FILE] [--log FILE] [--scene NAME] [--screenshot FILE] [--play-time-seconds N] " +
+        "[--help] [--version]";
+
+    /// <summary>What --help prints: the usage line, then one line per option.</summary>
+    public const string Help = Usage + """
+
+
+        Plays Ashgrove; the game itself needs no option. The others are for testing and tooling.
+
+          --headless               run without a window
+          --frames N               run N frames and exit 0
+          --screenshot FILE        write a PNG after the last of --frames N
+          --data-dir DIR           keep preferences, downloaded content and the log in DIR
+          --content DIR            read the built-in content from DIR
+          --platform android       simulate an Android device
+          --gateway URL            use this version gateway instead of the built-in update service
+          --release-key FILE       check content releases against this public key
+          --log FILE               write the log to FILE
+          --scene NAME             open a scene directly
+          --play-time-seconds N    a verified minor's daily play time in the publisher stand-in
+          --help                   print this text and exit
+          --version                print the client and content versions and exit
+        """;
+
+    /// <summary>--help: print <see cref="Help"/> and exit 0.</summary>
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>--version: print the versions and exit 0.</summary>
+    public bool ShowVersion { get; private set; }
 
     public bool Headless { get; private set; }
 
@@ -53,6 +81,12 @@ public sealed class DesktopOptions
             {
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--help":
+                    o.ShowHelp = true;
+                    break;
+                case "--version":
+                    o.ShowVersion = true;
                     break;
                 case "--frames":
                     if (PositiveNumber(arg, Value(), out error) is not int frames) return null;

@@ -13,6 +13,16 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(DesktopOptions.Help);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(DesktopVersion.Text(DesktopVersion.DataDir(options)));
+            return 0;
+        }
         return new DesktopApp(options).Run();
     }
 }

@@ -18,8 +18,9 @@ public sealed record CaughtError(CaughtErrorKind Kind, string Type, string Messa
     // The method that threw, as "Namespace.Type.Method"; "" when the exception was never thrown.
     private static string TopFrameOf(Exception error)
     {
-        var method = new StackTrace(error, false).GetFrame(0)?.GetMethod();
+        var frame = new StackTrace(error, false).GetFrame(0);
+        var method = frame == null ? null : DiagnosticMethodInfo.Create(frame);
         if (method == null) return "";
-        return method.DeclaringType is { } type ? $"{type.FullName}.{method.Name}" : method.Name;
+        return string.IsNullOrEmpty(method.DeclaringTypeName) ? method.Name : $"{method.DeclaringTypeName}.{method.Name}";
     }
 }

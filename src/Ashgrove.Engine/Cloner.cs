@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 
@@ -60,6 +61,7 @@ internal static class Cloner
         return root;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
     private static GameObject CreateShells(GameObject template, Dictionary<object, object> map)
     {
         var t = (Transform)Activator.CreateInstance(template.transformField.GetType())!;
@@ -104,10 +106,12 @@ internal static class Cloner
 
     private static void CopyFields(object from, object to, Dictionary<object, object> map)
     {
-        foreach (var f in ContentFields(from.GetType())) f.SetValue(to, CopyValue(f.GetValue(from), map));
+        foreach (var f in ContentFields(from.GetType())) f.SetValue(to, CopyValue(f.GetValue(from), map, f.GetValue(to)));
     }
 
     /// <summary>Content fields of a type, base classes included (engine bookkeeping excluded).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Rooted)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Rooted)]
     public static FieldInfo[] ContentFields(Type type)
     {
         lock (FieldCache)
@@ -130,7 +134,9 @@ internal static class Cloner
         }
     }
 
-    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Rooted)]
+    private static object? CopyValue(object? value, Dictionary<object, object> map, object? existing = null)
     {
         switch (value)
         {
@@ -142,15 +148,17 @@ internal static class Cloner
                 return map.TryGetValue(o, out var mapped) ? mapped : o;
             case Array array:
             {
-                var elementType = array.GetType().GetElementType()!;
                 if (array.Rank != 1) return array.Clone();
-                var copy = Array.CreateInstance(elementType, array.Length);
+                var copy = Array.CreateInstanceFromArrayType(array.GetType(), array.Length);
                 for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
                 return copy;
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                // The copy's own list when it made one (a native build may have no list constructor to call).
+                var copy = existing is IList own && own.GetType() == value.GetType() && !ReferenceEquals(own, value)
+                    ? own : (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                copy.Clear();
                 foreach (var item in list) copy.Add(CopyValue(item, map));
                 return copy;
             }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Ashgrove.Engine;
 
 /// <summary>
@@ -211,6 +212,7 @@ public static class EngineLoop
         if (o.GUI) GUI.Register((MonoBehaviour)b);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Rooted)]
     private static bool Overridden(Type type, string method, Type declaredIn)
     {
         if (!declaredIn.IsAssignableFrom(type)) return false;

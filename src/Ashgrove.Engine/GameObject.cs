@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ashgrove.Engine;
@@ -21,6 +22,8 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Creates an object in the active scene; a <see cref="RectTransform"/>-like type may be named for the transform.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = KeptMembers.Rooted)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
     public GameObject(string name, params Type[]? componentTypes)
     {
         this.name = name;
@@ -109,6 +112,7 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptMembers.Rooted)]
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -134,6 +138,7 @@ public sealed class GameObject : EngineObject
     }
 
     // A UI element swaps its plain transform for a rectangle; placement and children carry over.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptMembers.Rooted)]
     private Transform ReplaceTransform(Type type)
     {
         var old = transformField;
@@ -351,6 +356,8 @@ public sealed class GameObject : EngineObject
             }
         }
 
+        [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Rooted)]
+        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Rooted)]
         private static MethodInfo[] Lookup(Type type, string name)
         {
             lock (Cache)

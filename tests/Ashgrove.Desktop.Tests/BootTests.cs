@@ -1,3 +1,6 @@
+using System.Text.RegularExpressions;
+using Ashgrove.Shell.Shell;
+
 namespace Ashgrove.Desktop.Tests;
 
 public class BootTests
@@ -41,5 +44,51 @@ public class BootTests
         var (code, output) = desktop.Run(args);
         Assert.Equal(2, code);
         Assert.Contains("usage: Ashgrove.Desktop", output);
+    }
+
+    [Fact]
+    public void HelpAndVersionAnswerOnStandardOutputAndStartNoGame()
+    {
+        using var desktop = new DesktopProcess();
+        var help = desktop.RunSplit("--help");
+        Assert.Equal(0, help.ExitCode);
+        Assert.StartsWith("usage: Ashgrove.Desktop", help.Stdout);
+        Assert.Contains("--version", help.Stdout);
+        Assert.Equal("", help.Stderr);
+
+        var version = desktop.RunSplit("--version");
+        Assert.Equal(0, version.ExitCode);
+        Assert.Matches(new Regex(@"^Ashgrove (\d+\.\d+\.\d+)\ncontent \1 \(built in\)\n$"), version.Stdout);
+        Assert.Equal("", version.Stderr);
+        Assert.False(File.Exists(desktop.LogFile), "no game was started");
+    }
+
+    // The downloaded content counts when its record is newer than the build, of the same main
+    // version, and its manifest is there: the update driver's own test.
+    [Theory]
+    [InlineData(1, true, true)]
+    [InlineData(1, false, false)]
+    [InlineData(0, true, false)]
+    [InlineData(-1, true, false)]
+    [InlineData(10000, true, false)]
+    public void VersionNamesTheDownloadedContentOnlyWhenItIsNewerAndThere(int ahead, bool manifest, bool downloaded)
+    {
+        using var desktop = new DesktopProcess();
+        File.WriteAllText(Path.Combine(desktop.DataDir, "preferences"), "{\"IntPrefs\":{\"Version\":" + (GameVersion.code + ahead) + "},\"StrPrefs\":{}}");
+        if (manifest) File.WriteAllText(Path.Combine(desktop.DataDir, "fat"), "{}");
+        string builtIn = new GameConfig.VersionInfo(GameVersion.code).GetVersion();
+        string expected = downloaded
+            ? $"content {new GameConfig.VersionInfo(GameVersion.code + ahead).GetVersion()} (downloaded; built in {builtIn})"
+            : $"content {builtIn} (built in)";
+        Assert.Equal($"Ashgrove {builtIn}\n{expected}", DesktopVersion.Text(desktop.DataDir));
+    }
+
+    [Fact]
+    public void VersionReadsAnUnreadablePreferencesFileAsNoDownload()
+    {
+        using var desktop = new DesktopProcess();
+        File.WriteAllText(Path.Combine(desktop.DataDir, "preferences"), "{ not json");
+        File.WriteAllText(Path.Combine(desktop.DataDir, "fat"), "{}");
+        Assert.EndsWith("(built in)", DesktopVersion.Text(desktop.DataDir));
     }
 }

@@ -33,7 +33,7 @@ public sealed class GalleryControlsWindowTests : IDisposable
     public void TheDropdownAndTheScrollbarAnswerThePointerAndTheKeys()
     {
         using var screen = new StandInScreen();
-        using var program = screen.Start("dotnet", DesktopProcess.ProgramDll, "--scene", "WidgetGallery", "--data-dir", data.DataDir);
+        using var program = screen.Start(DesktopProcess.Command, [.. DesktopProcess.CommandPrefix, "--scene", "WidgetGallery", "--data-dir", data.DataDir]);
         try
         {
             WaitFor(program, "^gallery: ready$", 60);

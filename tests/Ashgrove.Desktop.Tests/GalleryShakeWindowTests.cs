@@ -29,7 +29,7 @@ public class GalleryShakeWindowTests
     {
         using var data = new DesktopProcess();
         using var screen = new StandInScreen();
-        using var program = screen.Start("dotnet", DesktopProcess.ProgramDll, "--scene", "WidgetGallery", "--data-dir", data.DataDir);
+        using var program = screen.Start(DesktopProcess.Command, [.. DesktopProcess.CommandPrefix, "--scene", "WidgetGallery", "--data-dir", data.DataDir]);
         try
         {
             WaitForLog(data, program, "gallery: ready");

@@ -90,7 +90,7 @@ public class GameInputTests
     {
         using var run = new GameRun();
         using var screen = new Screen();
-        using var game = screen.Start("dotnet", DesktopProcess.ProgramDll, "--scene", "GameDevLevel1", "--data-dir", run.DataDir);
+        using var game = screen.Start(DesktopProcess.Command, [.. DesktopProcess.CommandPrefix, "--scene", "GameDevLevel1", "--data-dir", run.DataDir]);
         try
         {
             var at = Regex.Match(WaitFor(run, @"^game: pad 4 at \d+,\d+$", TimeSpan.FromSeconds(60)), @"(\d+),(\d+)$");

@@ -40,9 +40,9 @@ internal sealed class GameRun : IDisposable
     {
         var shot = Path.Combine(DataDir, "shot.png");
         var psi = new ProcessStartInfo("/usr/bin/xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", DesktopProcess.ProgramDll,
+        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24", DesktopProcess.Command, .. DesktopProcess.CommandPrefix,
                      "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--screenshot", shot, "--data-dir", DataDir })
+                     "--screenshot", shot, "--data-dir", DataDir])
         {
             psi.ArgumentList.Add(a);
         }

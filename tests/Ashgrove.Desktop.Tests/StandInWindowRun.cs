@@ -24,7 +24,7 @@ internal sealed class StandInWindowRun : IDisposable
         prefix = linePrefix;
         logFile = Path.Combine(dataDir, "log.txt");
         if (File.Exists(logFile)) File.Delete(logFile); // only this run's lines
-        program = screen.StartWith(environment, "dotnet", DesktopProcess.ProgramDll, "--platform", "android", "--scene", scene, "--data-dir", dataDir);
+        program = screen.StartWith(environment, DesktopProcess.Command, [.. DesktopProcess.CommandPrefix, "--platform", "android", "--scene", scene, "--data-dir", dataDir]);
     }
 
     /// <summary>The program with these arguments; <see cref="Lines"/> are the log lines that start with <paramref name="prefix"/> ("" for all).</summary>
@@ -33,7 +33,7 @@ internal sealed class StandInWindowRun : IDisposable
         this.prefix = prefix;
         logFile = Path.Combine(dataDir, "log.txt");
         if (File.Exists(logFile)) File.Delete(logFile); // only this run's lines
-        program = screen.Start("dotnet", [DesktopProcess.ProgramDll, .. args, "--data-dir", dataDir]);
+        program = screen.Start(DesktopProcess.Command, [.. DesktopProcess.CommandPrefix, .. args, "--data-dir", dataDir]);
     }
 
     /// <summary>The log's warnings, in order.</summary>

@@ -19,7 +19,7 @@ internal sealed class UpdateProcess : IDisposable
     public string DataDir { get; }
 
     /// <summary>The releases the Desktop build published beside the program.</summary>
-    public static string Releases => Path.Combine(Path.GetDirectoryName(DesktopProcess.ProgramDll)!, "Releases");
+    public static string Releases => Path.Combine(DesktopProcess.ProgramFolder, "Releases");
 
     /// <summary>
     /// Starts the program and ends it (as a player closing it would, abruptly) once a console
@@ -68,9 +68,7 @@ internal sealed class UpdateProcess : IDisposable
 
     private Process Start(string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(DesktopProcess.ProgramDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = DesktopProcess.StartInfo(args);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);
         return Process.Start(psi)!;

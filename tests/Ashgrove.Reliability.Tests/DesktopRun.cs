@@ -14,8 +14,11 @@ internal sealed class DesktopRun : IDisposable
     public DesktopRun(string dataDir, string contentDir, string gateway, string logFile, string releaseKey)
     {
         LogFile = logFile;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { RepositoryPaths.DesktopDll, "--headless", "--data-dir", dataDir, "--content", contentDir, "--gateway", gateway, "--release-key", releaseKey, "--log", logFile })
+        // ASHGROVE_TEST_PROGRAM: a native executable to run instead of the built assembly.
+        string? native = Environment.GetEnvironmentVariable("ASHGROVE_TEST_PROGRAM") is { Length: > 0 } path ? Path.GetFullPath(path) : null;
+        var psi = new ProcessStartInfo(native ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (native == null) psi.ArgumentList.Add(RepositoryPaths.DesktopDll);
+        foreach (var a in new[] { "--headless", "--data-dir", dataDir, "--content", contentDir, "--gateway", gateway, "--release-key", releaseKey, "--log", logFile })
             psi.ArgumentList.Add(a);
         process = Process.Start(psi)!;
         process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };

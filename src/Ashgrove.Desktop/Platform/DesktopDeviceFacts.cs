@@ -151,10 +151,14 @@ public static class DesktopDeviceFacts
         return "";
     }
 
-    /// <summary>The program's own fingerprint: MD5 of the shell's assembly file, in lower-case hex.</summary>
+    /// <summary>
+    /// The program's own fingerprint: MD5 of the shell's assembly file, in lower-case hex. A native
+    /// build has the shell compiled into the executable, so that is the file there.
+    /// </summary>
     public static string SignMd5()
     {
-        var file = typeof(Ashgrove.Shell.Platform.PhoneUtility).Assembly.Location;
+        var file = Path.Combine(AppContext.BaseDirectory, typeof(Ashgrove.Shell.Platform.PhoneUtility).Assembly.GetName().Name + ".dll");
+        if (!File.Exists(file)) file = Environment.ProcessPath ?? "";
         if (string.IsNullOrEmpty(file) || !File.Exists(file)) return "";
         return Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(file)));
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Ashgrove.Engine.Documents;
 
@@ -11,6 +12,7 @@ internal sealed class ConfigurationAssetImporter : AssetImporter
 {
     public override Type AssetType => typeof(ScriptableObject);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
     public override EngineObject Import(AssetImportContext context)
     {
         JsonElement root;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Ashgrove.Engine.Assets;
 
 /// <summary>
@@ -9,6 +10,7 @@ public abstract class ScriptableObject : EngineObject
 {
     public static T CreateInstance<T>() where T : ScriptableObject => (T)CreateInstance(typeof(T));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptMembers.Rooted)]
     public static ScriptableObject CreateInstance(Type type)
     {
         if (!typeof(ScriptableObject).IsAssignableFrom(type) || type.IsAbstract)

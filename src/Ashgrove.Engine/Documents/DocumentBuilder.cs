@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Ashgrove.Engine.Assets;
 
@@ -109,6 +110,7 @@ internal static class DocumentBuilder
         return roots;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
     private static Transform CreateTransform(ObjectRecord record, string where, Action<string> error)
     {
         if (record.Transform is { } t && t.TryGetProperty("type", out var typeEl) && typeEl.ValueKind == JsonValueKind.String)
@@ -120,6 +122,7 @@ internal static class DocumentBuilder
         return new Transform();
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
     private static Component? CreateComponent(ComponentRecord cr, GameObject go, string where, Action<string> error)
     {
         var type = TypeRegistry.Resolve(cr.Type);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ashgrove.Engine.Documents;
@@ -59,6 +60,7 @@ public static class TypeRegistry
         return t != null && baseType.IsAssignableFrom(t) ? t : null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026:RequiresUnreferencedCode", Justification = KeptMembers.Rooted)]
     private static Type? SearchFullName(string name, Assembly[] assemblies)
     {
         foreach (var a in assemblies)
@@ -72,6 +74,7 @@ public static class TypeRegistry
 
     // Public engine objects (Transform, Sprite, TextAsset and the UI and rendering types) go by
     // their short names without each owner having to register them.
+    [UnconditionalSuppressMessage("Trimming", "IL2026:RequiresUnreferencedCode", Justification = KeptMembers.Rooted)]
     private static Dictionary<string, Type> IndexEngineTypes()
     {
         var map = new Dictionary<string, Type>(StringComparer.Ordinal);

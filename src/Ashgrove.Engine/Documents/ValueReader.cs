@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -36,7 +37,7 @@ internal sealed class ValueReader
             }
             try
             {
-                member.Set(target, Read(prop.Value, member.Type));
+                member.Set(target, Read(prop.Value, member.Type, member.Get?.Invoke(target)));
             }
             catch (DocumentException e)
             {
@@ -50,7 +51,9 @@ internal sealed class ValueReader
         }
     }
 
-    public object? Read(JsonElement v, Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptMembers.Rooted)]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Rooted)]
+    public object? Read(JsonElement v, Type type, object? existing = null)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (v.ValueKind == JsonValueKind.Null)
@@ -74,13 +77,16 @@ internal sealed class ValueReader
         if (type.IsArray && type.GetArrayRank() == 1)
         {
             var items = ReadList(v, type.GetElementType()!);
-            var array = Array.CreateInstance(type.GetElementType()!, items.Count);
+            var array = Array.CreateInstanceFromArrayType(type, items.Count);
             for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
             return array;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var list = (IList)Activator.CreateInstance(type)!;
+            // A native build may have no constructor to call for a list type found only from a
+            // field, so the list the object made for itself is filled instead.
+            var list = existing is IList own && own.GetType() == type ? own : (IList)Activator.CreateInstance(type)!;
+            list.Clear();
             foreach (var item in ReadList(v, type.GetGenericArguments()[0])) list.Add(item);
             return list;
         }

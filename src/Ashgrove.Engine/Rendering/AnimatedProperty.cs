@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -66,6 +67,7 @@ internal static class AnimatedProperty
         return v;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Rooted)]
     private static Action<Component, float>? Find(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

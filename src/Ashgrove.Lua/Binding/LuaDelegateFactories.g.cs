@@ -21,4 +21,24 @@ internal static partial class LuaDelegateFactories
     public static Func<LuaFunction, Func<A1, A2, A3, A4, A5, R>> Func5<A1, A2, A3, A4, A5, R>() => fn => fn.Invoke<A1, A2, A3, A4, A5, R>;
     public static Func<LuaFunction, Action<A1, A2, A3, A4, A5, A6>> Action6<A1, A2, A3, A4, A5, A6>() => fn => fn.Call<A1, A2, A3, A4, A5, A6>;
     public static Func<LuaFunction, Func<A1, A2, A3, A4, A5, A6, R>> Func6<A1, A2, A3, A4, A5, A6, R>() => fn => fn.Invoke<A1, A2, A3, A4, A5, A6, R>;
+
+    /// <summary>The generic adapter for an Action or Func definition over these type arguments, or null.</summary>
+    [System.Diagnostics.CodeAnalysis.RequiresDynamicCode("makes a generic adapter for the delegate's type arguments")]
+    private static object? MakeGeneric(Type definition, Type[] args)
+    {
+        if (definition == typeof(Func<>)) return Make(typeof(LuaDelegateFactories).GetMethod(nameof(Func0))!.MakeGenericMethod(args));
+        if (definition == typeof(Action<>)) return Make(typeof(LuaDelegateFactories).GetMethod(nameof(Action1))!.MakeGenericMethod(args));
+        if (definition == typeof(Func<,>)) return Make(typeof(LuaDelegateFactories).GetMethod(nameof(Func1))!.MakeGenericMethod(args));
+        if (definition == typeof(Action<,>)) return Make(typeof(LuaDelegateFactories).GetMethod(nameof(Action2))!.MakeGenericMethod(args));
+        if (definition == typeof(Func<,,>)) return Make(typeof(LuaDelegateFactories).GetMethod(nameof(Func2))!.MakeGenericMethod(args));
+        if (definition == typeof(Action<,,>)) return Make(typeof(LuaDelegateFactories).GetMethod(nameof(Action3))!.MakeGenericMethod(args));
+        if (definition == typeof(Func<,,,>)) return Make(typeof(LuaDelegateFactories).GetMethod(nameof(Func3))!.MakeGenericMethod(args));
+        if (definition == typeof(Action<,,,>)) return Make(typeof(LuaDelegateFactories).GetMethod(nameof(Action4))!.MakeGenericMethod(args));
+        if (definition == typeof(Func<,,,,>)) return Make(typeof(LuaDelegateFactories).GetMethod(nameof(Func4))!.MakeGenericMethod(args));
+        if (definition == typeof(Action<,,,,>)) return Make(typeof(LuaDelegateFactories).GetMethod(nameof(Action5))!.MakeGenericMethod(args));
+        if (definition == typeof(Func<,,,,,>)) return Make(typeof(LuaDelegateFactories).GetMethod(nameof(Func5))!.MakeGenericMethod(args));
+        if (definition == typeof(Action<,,,,,>)) return Make(typeof(LuaDelegateFactories).GetMethod(nameof(Action6))!.MakeGenericMethod(args));
+        if (definition == typeof(Func<,,,,,,>)) return Make(typeof(LuaDelegateFactories).GetMethod(nameof(Func6))!.MakeGenericMethod(args));
+        return null;
+    }
 }

@@ -14,7 +14,7 @@ internal sealed unsafe class LuaValueFieldSetter<T, TValue> : LuaCallable where 
 
     public override int Invoke(LuaState s, IntPtr L)
     {
-        T* p = LuaValueTypeConverter<T>.Pointer(s, L, 1);
+        T* p = (T*)LuaValueTypeConverter<T>.Pointer(s, L, 1);
         if (p == null) throw new LuaArgumentException(1, $"{typeof(T).Name} expected");
         TValue v = LuaConv<TValue>.Instance.Read(s, L, 2);
         _set(ref *p, v);

@@ -10,7 +10,7 @@ internal static unsafe class LuaConverters
     public static LuaConverter<T> Create<T>()
     {
         Type t = typeof(T);
-        object? c = null;
+        object c;
         if (t == typeof(bool)) c = new LuaBoolConverter();
         else if (t == typeof(int)) c = new LuaIntegerConverter<int>();
         else if (t == typeof(long)) c = new LuaIntegerConverter<long>();
@@ -30,20 +30,14 @@ internal static unsafe class LuaConverters
         else if (t == typeof(LuaTable)) c = new LuaTableConverter();
         else if (t == typeof(LuaFunction)) c = new LuaFunctionConverter();
         else if (t == typeof(LuaThread)) c = new LuaThreadConverter();
-        else if (t.IsEnum) c = Make(typeof(LuaEnumConverter<>), t);
-        else if (Nullable.GetUnderlyingType(t) is Type u) c = Make(typeof(LuaNullableConverter<>), u);
-        else if (typeof(Delegate).IsAssignableFrom(t)) c = Make(typeof(LuaDelegateConverter<>), t);
-        else if (t.IsArray && t.GetArrayRank() == 1) c = Make(typeof(LuaArrayConverter<>), t.GetElementType()!);
-        else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) c = Make(typeof(LuaListConverter<>), t.GetGenericArguments());
-        else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>)) c = Make(typeof(LuaDictionaryConverter<,>), t.GetGenericArguments());
-        else if (t.IsValueType && !RuntimeHelpers.IsReferenceOrContainsReferences<T>()) c = Make(typeof(LuaValueTypeConverter<>), t);
-        else if (!t.IsValueType) c = Make(typeof(LuaObjectConverter<>), t);
+        else if (t.IsEnum) c = new LuaEnumConverter<T>();
+        else if (typeof(Delegate).IsAssignableFrom(t)) c = new LuaDelegateConverter<T>();
+        else if (LuaShapes.Is(t)) c = LuaShapes.Create<T>();
+        else if (t.IsValueType && !RuntimeHelpers.IsReferenceOrContainsReferences<T>()) c = new LuaValueTypeConverter<T>();
+        else if (!t.IsValueType) c = new LuaObjectConverter<T>();
         else c = new LuaUnsupportedConverter<T>();
-        return (LuaConverter<T>)c!;
+        return (LuaConverter<T>)c;
     }
-
-    private static object? Make(Type generic, params Type[] args)
-        => Activator.CreateInstance(generic.MakeGenericType(args));
 
     /// <summary>Lua raises on a NaN table key (and nil, which no dictionary holds); refuse it before the raw set.</summary>
     public static void CheckKey<TKey>(TKey key)

@@ -5,9 +5,10 @@ using static Ashgrove.Lua.Native.LuaNative;
 namespace Ashgrove.Lua.Conversion;
 
 /// <summary>Enumerations are integers in Lua.</summary>
-internal sealed unsafe class LuaEnumConverter<T> : LuaConverter<T> where T : struct, Enum
+// Unconstrained so that the converter table can name it for any T; it is only chosen for enums.
+internal sealed unsafe class LuaEnumConverter<T> : LuaConverter<T>
 {
-    private static readonly TypeCode Code = Type.GetTypeCode(Enum.GetUnderlyingType(typeof(T)));
+    private static readonly TypeCode Code = Type.GetTypeCode(typeof(T).GetEnumUnderlyingType());
 
     public override T Read(LuaState s, IntPtr L, int idx)
     {
@@ -62,39 +63,18 @@ internal sealed class LuaNullableConverter<T> : LuaConverter<T?> where T : struc
 }
 
 /// <summary>A script function where a delegate is expected becomes a typed delegate over a held reference.</summary>
-internal sealed class LuaDelegateConverter<T> : LuaConverter<T> where T : Delegate
+internal sealed class LuaDelegateConverter<T> : LuaConverter<T>
 {
-    private static readonly Func<LuaFunction, T>? BuiltIn = FindBuiltIn();
-
-    private static Func<LuaFunction, T>? FindBuiltIn()
-    {
-        Type t = typeof(T);
-        string? name = null;
-        Type[] args = t.IsGenericType ? t.GetGenericArguments() : [];
-        if (t == typeof(Action)) name = "Action0";
-        else if (t.IsGenericType)
-        {
-            Type def = t.GetGenericTypeDefinition();
-            if (def.FullName!.StartsWith("System.Action`", StringComparison.Ordinal)) name = "Action" + args.Length;
-            else if (def.FullName.StartsWith("System.Func`", StringComparison.Ordinal)) name = "Func" + (args.Length - 1);
-            else if (def == typeof(Comparison<>)) name = "Comparison";
-            else if (def == typeof(Predicate<>)) name = "Predicate";
-        }
-        if (name == null) return null;
-        var method = typeof(LuaDelegateFactories).GetMethod(name);
-        if (method == null) return null;
-        if (args.Length > 0) method = method.MakeGenericMethod(args);
-        return (Func<LuaFunction, T>?)method.Invoke(null, null);
-    }
+    private static readonly Func<LuaFunction, T>? BuiltIn = LuaDelegateFactories.Find<T>();
 
     public override T Read(LuaState s, IntPtr L, int idx)
     {
         int t = lua_type(L, idx);
-        if (t <= LUA_TNIL) return null!;
+        if (t <= LUA_TNIL) return default!;
         if (t == LUA_TFUNCTION)
         {
             Func<LuaFunction, T> factory = s.DelegateFactory<T>() ?? BuiltIn
-                ?? throw new LuaArgumentException(idx, $"no delegate adapter registered for {typeof(T).Name}");
+                ?? throw new LuaArgumentException(idx, $"no delegate adapter registered for {LuaShapes.Name(typeof(T))}");
             return factory(LuaFunctionConverter.Make(s, L, idx));
         }
         if (s.Classes.TryReadObject(L, idx, out object? o) && o is T d) return d;
@@ -104,7 +84,7 @@ internal sealed class LuaDelegateConverter<T> : LuaConverter<T> where T : Delega
     public override void Push(LuaState s, IntPtr L, T value)
     {
         if (value is null) lua_pushnil(L);
-        else if (value.Target is LuaFunction fn) fn.PushOnto(L);
+        else if (((Delegate)(object)value).Target is LuaFunction fn) fn.PushOnto(L);
         else s.Classes.PushObject(L, value);
     }
 

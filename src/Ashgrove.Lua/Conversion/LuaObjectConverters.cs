@@ -5,15 +5,15 @@ using static Ashgrove.Lua.Native.LuaNative;
 namespace Ashgrove.Lua.Conversion;
 
 /// <summary>Objects of registered (or any) classes: identity-keeping userdata.</summary>
-internal sealed class LuaObjectConverter<T> : LuaConverter<T> where T : class
+internal sealed class LuaObjectConverter<T> : LuaConverter<T>
 {
     public override T Read(LuaState s, IntPtr L, int idx)
     {
         int t = lua_type(L, idx);
-        if (t <= LUA_TNIL) return null!;
+        if (t <= LUA_TNIL) return default!;
         if (s.Classes.TryReadObject(L, idx, out object? o))
         {
-            if (o is null) return null!; // gone: reads as missing
+            if (o is null) return default!; // gone: reads as missing
             if (o is T v) return v;
             throw new LuaArgumentException(idx, $"{typeof(T).Name} expected, got {s.Classes.ForRuntimeType(o.GetType()).Name}");
         }

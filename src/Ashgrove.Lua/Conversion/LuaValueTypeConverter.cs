@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ashgrove.Lua.Binding;
 using static Ashgrove.Lua.Native.LuaNative;
 
@@ -19,37 +20,39 @@ internal static class LuaValueTypeId<T>
 /// Registered unmanaged structs (vectors, quaternions, colours) cross by value: a userdata holding
 /// a copy, with the class's metatable. Lua allocates it; no managed memory is involved.
 /// </summary>
-internal sealed unsafe class LuaValueTypeConverter<T> : LuaConverter<T> where T : unmanaged
+// Unconstrained so that the converter table can name it for any T; it is only chosen for T
+// without references, which is what the raw copies below need.
+internal sealed unsafe class LuaValueTypeConverter<T> : LuaConverter<T>
 {
     public static LuaClassInfo Info(LuaState s)
         => s.Classes.ValueInfo(LuaValueTypeId<T>.Id) ?? throw new LuaException($"value type {typeof(T).Name} is not registered");
 
     /// <summary>The value inside a userdata of this type, or null.</summary>
-    public static T* Pointer(LuaState s, IntPtr L, int idx)
+    public static void* Pointer(LuaState s, IntPtr L, int idx)
     {
         byte* p = (byte*)lua_touserdata(L, idx);
-        if (p == null || lua_rawlen(L, idx) != (nuint)(LuaValueHeader.Size + sizeof(T))) return null;
+        if (p == null || lua_rawlen(L, idx) != (nuint)(LuaValueHeader.Size + Unsafe.SizeOf<T>())) return null;
         var h = (LuaValueHeader*)p;
         if (h->Magic != LuaValueHeader.MagicValue) return null;
         LuaClassInfo? info = s.Classes.ValueInfo(LuaValueTypeId<T>.Id);
-        return info != null && h->ClassId == info.Id ? (T*)(p + LuaValueHeader.Size) : null;
+        return info != null && h->ClassId == info.Id ? p + LuaValueHeader.Size : null;
     }
 
     public override T Read(LuaState s, IntPtr L, int idx)
     {
-        T* p = Pointer(s, L, idx);
+        void* p = Pointer(s, L, idx);
         if (p == null) throw LuaConverters.Mismatch(L, idx, Info(s).Name);
-        return *p;
+        return Unsafe.ReadUnaligned<T>(p);
     }
 
     public override void Push(LuaState s, IntPtr L, T value)
     {
         LuaClassInfo info = Info(s);
-        byte* p = (byte*)s.NewUserdata(L, (nuint)(LuaValueHeader.Size + sizeof(T)));
+        byte* p = (byte*)s.NewUserdata(L, (nuint)(LuaValueHeader.Size + Unsafe.SizeOf<T>()));
         var h = (LuaValueHeader*)p;
         h->Magic = LuaValueHeader.MagicValue;
         h->ClassId = info.Id;
-        *(T*)(p + LuaValueHeader.Size) = value;
+        Unsafe.WriteUnaligned(p + LuaValueHeader.Size, value);
         lua_rawgeti(L, LUA_REGISTRYINDEX, info.MetatableRef);
         lua_setmetatable(L, -2);
     }

@@ -21,9 +21,9 @@ public sealed class BundleExtraCacheInfo
         CompressLZMA = NotCache;
     }
 
-    public static BundleExtraCacheInfo Parse(string text) => BundleExtraJson.Read<BundleExtraCacheInfo>(text).Normalized();
+    public static BundleExtraCacheInfo Parse(string text) => BundleExtraJson.Read(text, BundleExtraJsonContext.Default.BundleExtraCacheInfo).Normalized();
 
-    public string ToJson() => BundleExtraJson.Write(this);
+    public string ToJson() => BundleExtraJson.Write(this, BundleExtraJsonContext.Default.BundleExtraCacheInfo);
 
     // A member given as null reads as an empty list.
     private BundleExtraCacheInfo Normalized()

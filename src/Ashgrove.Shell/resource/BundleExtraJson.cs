@@ -1,14 +1,13 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Ashgrove.Shell.Resource;
 
 /// <summary>The JSON text form of the content build's policy records (public fields by name, indented).</summary>
 internal static class BundleExtraJson
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, WriteIndented = true };
+    public static T Read<T>(string text, JsonTypeInfo<T> type) where T : new() =>
+        string.IsNullOrWhiteSpace(text) ? new T() : JsonSerializer.Deserialize(text, type) ?? new T();
 
-    public static T Read<T>(string text) where T : new() =>
-        string.IsNullOrWhiteSpace(text) ? new T() : JsonSerializer.Deserialize<T>(text, Options) ?? new T();
-
-    public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
+    public static string Write<T>(T value, JsonTypeInfo<T> type) => JsonSerializer.Serialize(value, type);
 }

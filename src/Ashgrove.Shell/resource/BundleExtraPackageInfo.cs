@@ -9,12 +9,12 @@ public sealed class BundleExtraPackageInfo
 
     public static BundleExtraPackageInfo Parse(string text)
     {
-        var info = BundleExtraJson.Read<BundleExtraPackageInfo>(text);
+        var info = BundleExtraJson.Read(text, BundleExtraJsonContext.Default.BundleExtraPackageInfo);
         info.PackgesCategory1 ??= Array.Empty<string>();
         info.PackgesCategory2 ??= Array.Empty<string>();
         info.PackgesCategory3 ??= Array.Empty<string>();
         return info;
     }
 
-    public string ToJson() => BundleExtraJson.Write(this);
+    public string ToJson() => BundleExtraJson.Write(this, BundleExtraJsonContext.Default.BundleExtraPackageInfo);
 }

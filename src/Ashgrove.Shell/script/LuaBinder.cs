@@ -190,6 +190,7 @@ public static class LuaBinder
         AudioSourceLua.Register,
         ParticleSystemLua.Register,
         LuaDelegateAdapters.Register,
+        LuaShapeAdapters.Register,
         TweenDelegatesLua.Register,
         .. BindEngineUI,
         // The loading facade names engine asset classes, so it comes after them.

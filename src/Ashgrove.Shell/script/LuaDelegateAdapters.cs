@@ -35,6 +35,11 @@ public static class LuaDelegateAdapters
         Action<int, string>(lua);
         Action<int, EngineObject>(lua);
         Action<int, Transform>(lua);
+        Action<int, GameObject>(lua);
+        Action<bool, int>(lua);
+        Action<global::Ashgrove.Shell.Update.Updater.UpdateStage>(lua);
+        Action<global::Ashgrove.Engine.Skeleton.TrackEntry>(lua);
+        Action<BaseEventData>(lua);
         Action<string, object>(lua);
 
         // results

@@ -10,8 +10,6 @@ namespace Ashgrove.Shell.Shell;
 /// </summary>
 public static partial class GamePrefs
 {
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
-
     private static PrefsData data_ = new();
 
     private static string FilePath => Path.Combine(Application.persistentDataPath, "preferences").Replace('\\', '/');
@@ -23,7 +21,7 @@ public static partial class GamePrefs
         if (!File.Exists(path)) return;
         try
         {
-            var loaded = JsonSerializer.Deserialize<PrefsData>(File.ReadAllText(path, Encoding.UTF8));
+            var loaded = JsonSerializer.Deserialize(File.ReadAllText(path, Encoding.UTF8), PrefsJsonContext.Default.PrefsData);
             if (loaded == null) return;
             // A member given as null reads as an empty map, never as a missing one.
             loaded.IntPrefs ??= new Dictionary<string, int>();
@@ -43,7 +41,7 @@ public static partial class GamePrefs
         Log.Info($"Save gamePrefs path:{path}");
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(data_, WriteOptions);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(data_, PrefsJsonContext.Default.PrefsData);
             try
             {
                 AtomicFile.WriteAllBytes(path, bytes);

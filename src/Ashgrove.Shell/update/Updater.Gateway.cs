@@ -10,8 +10,6 @@ namespace Ashgrove.Shell.Update;
 
 public static partial class Updater
 {
-    private static readonly JsonSerializerOptions VersionJson = new() { IncludeFields = true };
-
     /// <summary>The gateway parameters request.</summary>
     public static string MakeVerFetchUrl() => string.Format(CultureInfo.InvariantCulture, "{0}?channel_id={1}&platform_id={2}&client_id={3}&time={4}",
         GameConfig.VerFetchUrl, ChannelDefines.GetChannelID(), GUtility.GetPlatformName(), GameVersion.vendor, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
@@ -117,7 +115,7 @@ public static partial class Updater
     {
         try
         {
-            var v = JsonSerializer.Deserialize<GameConfig.VersionInfo>(text, VersionJson);
+            var v = JsonSerializer.Deserialize(text, VersionJsonContext.Default.VersionInfo);
             if (v == null) return null;
             // An explicit null reads as the initial value.
             v.ResRoot ??= "";
