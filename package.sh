@@ -30,7 +30,7 @@ publish=$work/publish
 
 echo "package: publishing $project ($native) for linux-x64"
 case $native in
-  aot) dotnet publish "$project" -c Release -r linux-x64 -p:PublishAot=true -o "$publish" -m:4 -nologo -v q -clp:ErrorsOnly "$@" ;;
+  aot) dotnet publish "$project" -c Release -r linux-x64 -p:AshgroveNative=true -o "$publish" -m:4 -nologo -v q -clp:ErrorsOnly "$@" ;;
   r2r) dotnet publish "$project" -c Release -r linux-x64 --self-contained -o "$publish" -m:4 -nologo -v q -clp:ErrorsOnly "$@" ;;
   *) echo "package: ASHGROVE_NATIVE must be aot or r2r, got '$native'" >&2; exit 2 ;;
 esac

@@ -57,6 +57,13 @@ control() {
   return $bad
 }
 
+# apt would install the package: every dependency is a package it knows.
+dependencies_resolve() {
+  local out
+  out=$(apt-get install -s "./$deb" 2>&1) || fail "apt-get install -s refuses it: $(tail -n 8 <<<"$out")"
+  grep -q '^Inst ashgrove ' <<<"$out" || fail "apt-get install -s would not install it: $(tail -n 8 <<<"$out")"
+}
+
 layout() {
   local bad=0 p
   for p in usr/share/ashgrove/ashgrove usr/share/ashgrove/libraylib.so usr/share/ashgrove/Content/StreamingAssets/fat \
@@ -175,6 +182,7 @@ archive() {
 check "files" files_present
 if [ $passed -eq 1 ]; then
   check "control" control
+  check "dependencies resolve" dependencies_resolve
   check "layout" layout
   check "desktop entry" desktop_entry
   check "icons" icons
