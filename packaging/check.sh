@@ -117,6 +117,15 @@ manual() {
   return $bad
 }
 
+# The program says the package's version, where its usage line offers --version.
+program_version() {
+  local usage out
+  usage=$("$root/usr/games/ashgrove" --no-such-option 2>&1)
+  grep -qF -- "[--version]" <<<"$usage" || { echo "no --version in the usage line; the version is checked against the first start's log"; return 0; }
+  out=$("$root/usr/games/ashgrove" --version) || fail "--version exits $?: $out"
+  [ "$(head -n1 <<<"$out")" = "Ashgrove $version" ] || fail "--version says '$(head -n1 <<<"$out")', the package is $version"
+}
+
 # The installed files before any run, to see that running writes nothing there.
 snapshot() { (cd "$root" && find . -type f -print0 | sort -z | xargs -0 sha256sum; find . | sort) ; }
 
@@ -187,6 +196,7 @@ if [ $passed -eq 1 ]; then
   check "desktop entry" desktop_entry
   check "icons" icons
   check "manual page" manual
+  check "program version" program_version
   check "first start downloads the release" first_start
   check "second start is up to date" second_start
   check "installed files untouched" installed_files_untouched
