@@ -3,7 +3,8 @@
 #   dist/ashgrove_<version>_amd64.deb          (dpkg-deb; installs /usr/games/ashgrove)
 #   dist/ashgrove-<version>-linux-x64.tar.gz   (the same tree under ashgrove-<version>/)
 # Extra arguments go to dotnet publish, for deployment settings such as
-#   ./package.sh -p:AshgroveGateway=https://gate.example.com -p:AshgroveReleaseKey=keys/public.pem
+#   ./package.sh -p:AshgroveGateway=https://gate.example.com \
+#                -p:AshgroveReleaseKey=keys/public.pem -p:AshgroveReleaseSignKey=keys/private.pem
 set -euo pipefail
 cd "$(dirname "$0")"
 bash scripts/setup.sh
@@ -43,9 +44,9 @@ share=$root/usr/share/ashgrove
 mkdir -p "$share" "$root/usr/games" "$root/usr/share/applications" "$root/usr/share/man/man6" \
          "$root/usr/share/doc/ashgrove" "$root/usr/share/icons/hicolor/256x256/apps" "$root/usr/share/icons/hicolor/scalable/apps"
 
-# The program and everything it loads from beside itself; debug symbols stay out.
+# The program and the native libraries it loads from beside itself; not its debug symbols, nor the
+# runtime's optional LTTng tracing provider (r2r), which links a library players lack.
 cp -a "$publish"/. "$share"/
-# and so does the runtime's optional LTTng tracing provider (r2r), which links a library players lack.
 find "$share" \( -name '*.dbg' -o -name '*.pdb' -o -name libcoreclrtraceptprovider.so \) -delete
 mv "$share/Ashgrove.Desktop" "$share/ashgrove"
 cp -a "$built/Content" "$built/Releases" "$share"/

@@ -11,7 +11,8 @@ if [ "${1:-}" != --no-build ]; then
   ./package.sh || { echo "package: FAIL build"; echo "package: 0 of 1 checks passed"; exit 1; }
 fi
 
-deb=$(ls dist/ashgrove_*_amd64.deb 2>/dev/null | head -n1)
+# The newest, should dist/ hold packages of earlier versions too.
+deb=$(ls -t dist/ashgrove_*_amd64.deb 2>/dev/null | head -n1)
 version=${deb#dist/ashgrove_}; version=${version%_amd64.deb}
 tarball=dist/ashgrove-$version-linux-x64.tar.gz
 tmp=$(mktemp -d)
