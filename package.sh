@@ -16,7 +16,7 @@ umask 022
 native=${ASHGROVE_NATIVE:-aot}
 
 project=src/Ashgrove.Desktop
-# The build's own output for the runtime: the content build writes Content/ and Releases/ there.
+# The build's own output for the runtime, where the content build writes Content/ and Releases/.
 built=$project/bin/Release/net10.0/linux-x64
 packaging=packaging
 
@@ -35,9 +35,7 @@ case $native in
   r2r) dotnet publish "$project" -c Release -r linux-x64 --self-contained -o "$publish" -m:4 -nologo -v q -clp:ErrorsOnly "$@" ;;
   *) echo "package: ASHGROVE_NATIVE must be aot or r2r, got '$native'" >&2; exit 2 ;;
 esac
-for need in "$publish/Ashgrove.Desktop" "$built/Content/StreamingAssets" "$built/Releases/version.json"; do
-  [ -e "$need" ] || { echo "package: the build left no $need" >&2; exit 1; }
-done
+[ -x "$publish/Ashgrove.Desktop" ] || { echo "package: the publish left no $publish/Ashgrove.Desktop" >&2; exit 1; }
 
 root=$work/root
 share=$root/usr/share/ashgrove
@@ -49,7 +47,13 @@ mkdir -p "$share" "$root/usr/games" "$root/usr/share/applications" "$root/usr/sh
 cp -a "$publish"/. "$share"/
 find "$share" \( -name '*.dbg' -o -name '*.pdb' -o -name libcoreclrtraceptprovider.so \) -delete
 mv "$share/Ashgrove.Desktop" "$share/ashgrove"
-cp -a "$built/Content" "$built/Releases" "$share"/
+# A publish that does not carry the built-in content and the release takes them from the build's output.
+for folder in Content Releases; do
+  [ -d "$share/$folder" ] || cp -a "$built/$folder" "$share"/
+done
+for need in Content/StreamingAssets Content/Resources Releases/version.json; do
+  [ -e "$share/$need" ] || { echo "package: the build left no $need" >&2; exit 1; }
+done
 # The program finds Content/ and Releases/ beside its resolved path, so /usr/games holds a link, not a copy.
 ln -s ../share/ashgrove/ashgrove "$root/usr/games/ashgrove"
 
