@@ -81,7 +81,8 @@ owner() {
 }
 loaded_by_name() {
   local pattern=$1 path
-  path=$(ldconfig -p | awk -v p="$pattern" '$1 ~ p && /x86-64/ { print $NF; exit }')
+  # The newest, as .NET takes the newest ICU it finds.
+  path=$(ldconfig -p | awk -v p="$pattern" '$1 ~ p && /x86-64/ { print $NF }' | sort -V | tail -n1)
   [ -n "$path" ] || { echo "package: no $pattern on this machine, needed at run time" >&2; return 1; }
   owner "$path" || { echo "package: $path belongs to no package" >&2; return 1; }
 }
