@@ -34,5 +34,18 @@ while IFS= read -r line; do
 done < <(grep -oE 'Failed:[[:space:]]+[0-9]+,[[:space:]]+Passed:[[:space:]]+[0-9]+,[[:space:]]+Skipped:[[:space:]]+[0-9]+' "$log")
 rm -f "$log"
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then failed=1; fi
+
+# The packages as a player installs them: built, unpacked into a temporary root, started from
+# there. Skipped when arguments pick tests, as a filter does.
+if [ $# -eq 0 ]; then
+  package_log=$(mktemp)
+  bash packaging/check.sh 2>&1 | tee "$package_log"
+  package_status=${PIPESTATUS[0]}
+  package_failed=$(grep -c '^package: FAIL' "$package_log")
+  passed=$((passed + $(grep -c '^package: ok' "$package_log"))); failed=$((failed + package_failed))
+  if [ "$package_status" -ne 0 ] && [ "$package_failed" -eq 0 ]; then failed=$((failed + 1)); fi
+  [ "$failed" -eq 0 ] || status=1
+  rm -f "$package_log"
+fi
 echo "tests: $passed passed, $failed failed, $skipped skipped"
 exit "$status"

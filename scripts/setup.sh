@@ -4,7 +4,8 @@ set -euo pipefail
 
 packages=(liblua5.3-0 lua5.3 fonts-droid-fallback xvfb xauth
           libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
-          nginx-light curl zlib1g xdotool xclip xdg-utils)
+          nginx-light curl zlib1g xdotool xclip xdg-utils
+          librsvg2-bin desktop-file-utils groff-base)
 
 missing=()
 for p in "${packages[@]}"; do

@@ -21,8 +21,19 @@ internal static class ReleaseConnection
 
     public static async Task ServeAsync(Socket socket, ReleaseService service, CancellationToken stopping)
     {
-        socket.NoDelay = true;
-        await using var stream = new NetworkStream(socket, ownsSocket: true);
+        NetworkStream opened;
+        try
+        {
+            socket.NoDelay = true;
+            opened = new NetworkStream(socket, ownsSocket: true);
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        {
+            // Closed before it was served: the client went away, or the service is stopping.
+            socket.Dispose();
+            return;
+        }
+        await using var stream = opened;
         var buffer = new byte[MaxHead];
         int filled = 0;
         try

@@ -56,7 +56,8 @@ public sealed class ReleaseServer : IDisposable
             {
                 socket = await listener_.AcceptSocketAsync(stopping_.Token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException && stopping_.IsCancellationRequested)
+            // Stopped before the first accept began, the listener answers "not listening".
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException or InvalidOperationException && stopping_.IsCancellationRequested)
             {
                 return;
             }

@@ -134,6 +134,21 @@ public sealed class ReleaseServerTests(ReleaseFolders folders) : IClassFixture<R
         Assert.ThrowsAny<System.Net.Sockets.SocketException>(() => new System.Net.Sockets.TcpClient(uri.Host, uri.Port));
     }
 
+    [Fact]
+    public void StoppingJustAsAConnectionArrivesEndsWithoutAnError()
+    {
+        // The program stops its service when it quits, which may be just as the update connects;
+        // a connection accepted but not yet served must end quietly.
+        for (int i = 0; i < 200; i++)
+        {
+            var server = ReleaseServer.Start(folders.Good);
+            var uri = new Uri(server.BaseUrl);
+            using var client = new System.Net.Sockets.TcpClient(uri.Host, uri.Port);
+            Thread.SpinWait(i * 50);
+            server.Dispose();
+        }
+    }
+
     private static int ReadRest(Stream stream)
     {
         try
