@@ -154,7 +154,10 @@ function M.new.tick(battle, s, dt)
     local name = offered[#s.towers % #offered + 1]
     for _, pad in ipairs(s.pads) do
         if not pad.tower then
-            if s.coins >= towers.kinds[name].cost then battle.build(s, pad, name) end
+            if s.coins >= towers.kinds[name].cost then
+                if #s.towers == 0 then log("new player builds at %.1f s", s.time) end
+                battle.build(s, pad, name)
+            end
             return
         end
     end

@@ -76,6 +76,7 @@ local function select_pad(s, pad)
         s.selected.ring.material.color = Color(0.95, 0.83, 0.42, 1)
     end
     s.selected = pad
+    s.hovered = nil
     s.range.hide()
     if pad then pad.ring.material.color = Color(0.3, 0.95, 1, 1) end
     if pad == nil then
@@ -266,7 +267,15 @@ local function hover(s)
     local pad = s.selected
     if pad == nil or pad.tower then return end
     local kind = s.hud.hovered_kind()
-    if kind then s.range.show(pad.pos, towers.stats(kind, 1).range) else s.range.hide() end
+    if kind == s.hovered then return end
+    s.hovered = kind
+    if kind then
+        local range = towers.stats(kind, 1).range
+        s.range.show(pad.pos, range)
+        log("range of %s %.1f on pad %d", kind, range, pad.index)
+    else
+        s.range.hide()
+    end
 end
 
 local function click(s)

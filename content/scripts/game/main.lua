@@ -103,7 +103,7 @@ function game_campaign()
     local function after(s)
         log("campaign level %d %s, stars %d, lives %d/%d, coins %d", s.level.id, s.result, settings.stars(s.level.id), s.lives, s.level.lives, settings.coins())
         if s.result ~= "won" or s.level.id >= levels.count then
-            log("campaign done: %s", s.result == "won" and "every level won" or ("lost level " .. s.level.id))
+            log("campaign done: %s", s.result == "won" and ("every level won, " .. levels.count) or ("lost level " .. s.level.id))
             Application.Quit()
             return
         end
