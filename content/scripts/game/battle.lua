@@ -151,6 +151,7 @@ end
 local function finish(s, won)
     if s.result then return end
     s.result = won and "won" or "lost"
+    s.hud.hide_call()
     for _, e in ipairs(s.enemies) do if e.alive then enemies.remove(e) end end
     select_pad(s, nil)
     local stars = 0
@@ -164,9 +165,8 @@ local function finish(s, won)
         sound.play("lose")
         log("battle lost level %d", s.level.id)
     end
-    s.hud.hide_call()
     local next_id = s.level.id < levels.count and s.level.id + 1 or nil
-    s.dialog = dialogs.result(s.ui_root, { won = won, stars = stars, level = s.level.id, coins_earned = s.earned, wallet_bonus = won and 20 * stars or 0 }, {
+    s.dialog = dialogs.result(s.ui_root, { won = won, stars = stars, level = s.level.id }, {
         on_retry = function() M.exit(s, "retry") end,
         on_next = next_id and function() M.exit(s, "next") end or nil,
         on_menu = function() M.exit(s, "menu") end,
