@@ -117,7 +117,7 @@ public class GamePlayTests
     public void TheScriptedPlayerWinsEveryLevelInTurnAndShopsWithTheWalletBetweenThem()
     {
         using var run = new GameRun();
-        var (code, output) = run.Headless("GameDevCampaign", 3_000_000);
+        var (code, output) = run.Headless("GameDevAllLevels", 3_000_000);
         Assert.True(code == 0, output);
         var lines = run.GameLines;
         var log = string.Join("\n", lines);
