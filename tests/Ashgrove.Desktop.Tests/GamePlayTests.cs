@@ -123,11 +123,11 @@ public class GamePlayTests
         var log = string.Join("\n", lines);
         Assert.Empty(run.Errors);
 
-        var done = Regex.Match(log, @"campaign done: every level won, (\d+)");
+        var done = Regex.Match(log, @"every level: all (\d+) won");
         Assert.True(done.Success, log);
         int count = Int(done, "1");
         Assert.True(count >= 20, log);
-        var won = Regex.Matches(log, @"campaign level (\d+) won, stars [1-3]").Select(m => Int(m, "1"));
+        var won = Regex.Matches(log, @"every level: level (\d+) won, stars [1-3]").Select(m => Int(m, "1"));
         Assert.Equal(Enumerable.Range(1, count), won);
         BattleLedger.Check(lines);
 

@@ -101,9 +101,9 @@ end
 function game_campaign()
     game_autoplay(true, false, "expert")
     local function after(s)
-        log("campaign level %d %s, stars %d, lives %d/%d, coins %d", s.level.id, s.result, settings.stars(s.level.id), s.lives, s.level.lives, settings.coins())
+        log("every level: level %d %s, stars %d, lives %d/%d, coins %d", s.level.id, s.result, settings.stars(s.level.id), s.lives, s.level.lives, settings.coins())
         if s.result ~= "won" or s.level.id >= levels.count then
-            log("campaign done: %s", s.result == "won" and ("every level won, " .. levels.count) or ("lost level " .. s.level.id))
+            log("every level: %s", s.result == "won" and ("all " .. levels.count .. " won") or ("lost level " .. s.level.id))
             Application.Quit()
             return
         end
