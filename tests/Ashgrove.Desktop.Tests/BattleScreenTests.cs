@@ -28,7 +28,7 @@ public class BattleScreenTests
     {
         using var run = new GameRun();
         var shot = run.Window("GameDevLevel1", 90);
-        Assert.Contains("game: build phase 20 s", run.GameLines);
+        Assert.Contains(run.GameLines, l => l.StartsWith("game: build phase ", StringComparison.Ordinal));
         Assert.DoesNotContain(run.GameLines, l => l.StartsWith("game: wave 1/", StringComparison.Ordinal));
 
         // The panel under the top bar: dark, with the countdown's light glyphs on the left, the

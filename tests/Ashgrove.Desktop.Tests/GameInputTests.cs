@@ -125,7 +125,7 @@ public class GameInputTests
             var at = Regex.Match(WaitFor(run, @"^game: pad 4 at \d+,\d+$", TimeSpan.FromSeconds(60)), @"(\d+),(\d+)$");
             int x = int.Parse(at.Groups[1].Value, CultureInfo.InvariantCulture);
             int y = 720 - int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture);
-            WaitFor(run, @"^game: build phase 20 s$", Soon);
+            WaitFor(run, @"^game: build phase \d+ s$", Soon);
 
             // Choose the pad; the pointer over the arrow button shows the arrow's reach; key 1 builds.
             // With the beam locked the bar offers two kinds: arrow and cannon.

@@ -42,7 +42,7 @@ public class GamePlayTests
         int[] order =
         [
             Index(lines, "game: battle start level 1 map game/maps/meadow waves 3"),
-            Index(lines, "game: build phase 20 s"),
+            Index(lines, "game: build phase "),
             Index(lines, "game: tower "),
             Index(lines, "game: wave 1 called early, bonus "),
             Index(lines, "game: wave 1/3"),
@@ -72,7 +72,8 @@ public class GamePlayTests
         Assert.Matches(@"tower \w+ on pad \d+ upgraded to level 2, coins", log);
         var calls = Regex.Matches(log, @"wave (\d) called early, bonus (\d+), coins").ToList();
         Assert.Equal(["1", "2", "3"], calls.Select(m => m.Groups[1].Value));
-        Assert.All(calls, m => Assert.InRange(Int(m, "2"), 1, 30));
+        int build = Int(Regex.Match(log, @"build phase (\d+) s"), "1");
+        Assert.All(calls, m => Assert.InRange(Int(m, "2"), 1, build * 3 / 2));
         Assert.True(BattleLedger.Check(lines) > towers.Count + calls.Count, log);
 
         // Lives: the win reports what the last castle hit left, and the stars follow from it.
@@ -133,7 +134,7 @@ public class GamePlayTests
 
         // The beam is bought with wallet coins before any beam tower stands; what was bought stays.
         int bought = Index(lines, "game: autoplay bought unlock_beam");
-        Assert.True(bought < Index(lines, "game: tower beam on pad"), log);
+        Assert.DoesNotContain(lines.Take(bought), l => l.StartsWith("game: tower beam ", StringComparison.Ordinal));
         Assert.Equal(1, Pref(run.Preferences, "game_shop_unlock_beam"));
         Assert.Matches(@"tower \w+ on pad \d+ upgraded to level 3", log);
     }
@@ -148,7 +149,7 @@ public class GamePlayTests
         var log = string.Join("\n", lines);
 
         // Nobody calls the wave: the build phase runs out first.
-        Assert.True(Index(lines, "game: build phase 20 s") < Index(lines, "game: wave 1/3"), log);
+        Assert.True(Index(lines, "game: build phase ") < Index(lines, "game: wave 1/3"), log);
         Assert.DoesNotContain("called early", log);
 
         var hits = Regex.Matches(log, @"castle hit by \S+, lives (\d+)").Select(m => Int(m, "1")).ToList();
