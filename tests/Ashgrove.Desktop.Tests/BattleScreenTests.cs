@@ -63,4 +63,14 @@ public class BattleScreenTests
         Assert.True(Share(shot, 675, 628, 150, 60, Blue) > 0.6, "the upgrade button");
         Assert.True(Share(shot, 850, 628, 130, 60, Red) > 0.5, "the sell button");
     }
+
+    [GameWindowFact]
+    public void OnceATowerStandsTheHintBarIsGone()
+    {
+        using var run = new GameRun();
+        var shot = run.Window("GameDevAutoplay", 240);
+        Assert.Contains(run.GameLines, l => l.StartsWith("game: tower ", StringComparison.Ordinal));
+        Assert.True(Share(shot, 300, 625, 680, 70, Dark) < 0.2, "no bar at the bottom");
+        Assert.True(Share(shot, 300, 625, 680, 70, c => c.g > c.r + 25) > 0.3, "the field shows where the bar was");
+    }
 }

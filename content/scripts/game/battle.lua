@@ -106,7 +106,8 @@ function M.build(s, pad, kind_name)
     s.built_once = true
     sound.play("build")
     log("tower %s on pad %d, coins %d", kind_name, pad.index, s.coins)
-    if s.selected == pad then select_pad(s, nil) end
+    -- The hint has done its work once a tower stands.
+    if s.selected == pad or s.selected == nil then select_pad(s, nil) end
     refresh(s)
     return true
 end
