@@ -256,7 +256,8 @@ end
 local function show_countdown(s)
     local left = M.time_left(s)
     if left == nil then return end
-    local shown = math.ceil(left)
+    -- Only when the seconds or the bonus shown change: setting a text lays it out again.
+    local shown = math.ceil(left) * 1000 + M.call_bonus(s)
     if shown == s.shown_left then return end
     s.shown_left = shown
     s.hud.show_call(s.wave + 1, left, M.call_bonus(s), M.preview(s, s.wave + 1))
