@@ -137,6 +137,14 @@ public class GamePlayTests
         Assert.DoesNotContain(lines.Take(bought), l => l.StartsWith("game: tower beam ", StringComparison.Ordinal));
         Assert.Equal(1, Pref(run.Preferences, "game_shop_unlock_beam"));
         Assert.Matches(@"tower \w+ on pad \d+ upgraded to level 3", log);
+
+        // Level 3 only once the shop's item for that kind is owned: two levels before.
+        foreach (var kind in new[] { "arrow", "cannon", "beam" })
+        {
+            int item = lines.ToList().FindIndex(l => l == $"game: autoplay bought {kind}_level3");
+            var before = item < 0 ? lines : lines.Take(item);
+            Assert.DoesNotContain(before, l => l.StartsWith($"game: tower {kind} on pad ", StringComparison.Ordinal) && l.Contains("upgraded to level 3", StringComparison.Ordinal));
+        }
     }
 
     [Fact]
