@@ -31,13 +31,13 @@ public class BattleScreenTests
         Assert.Contains(run.GameLines, l => l.StartsWith("game: build phase ", StringComparison.Ordinal));
         Assert.DoesNotContain(run.GameLines, l => l.StartsWith("game: wave 1/", StringComparison.Ordinal));
 
-        // The panel under the top bar: dark, with the countdown's light glyphs on the left, the
+        // The panel in the top row: dark, with the countdown's light glyphs on the left, the
         // orange start-now button on the right and the walkers' green chip below the countdown.
-        Assert.True(Share(shot, 345, 90, 380, 94, c => Dark(c) || White(c) || Walker(c)) > 0.85, "the wave panel");
-        double glyphs = Share(shot, 358, 98, 280, 36, White);
+        Assert.True(Share(shot, 470, 16, 488, 56, c => Dark(c) || White(c) || Walker(c) || Orange(c)) > 0.85, "the wave panel");
+        double glyphs = Share(shot, 478, 18, 240, 26, White);
         Assert.True(glyphs is > 0.05 and < 0.6, $"countdown glyphs {glyphs:0.00}");
-        Assert.True(Share(shot, 740, 104, 176, 62, Orange) > 0.6, "the start-now button");
-        Assert.True(Share(shot, 360, 146, 90, 28, Walker) > 0.04, "the walkers chip");
+        Assert.True(Share(shot, 806, 22, 144, 44, Orange) > 0.5, "the start-now button");
+        Assert.True(Share(shot, 478, 48, 90, 22, Walker) > 0.04, "the walkers chip");
         // Nothing chosen yet: the hint bar at the bottom.
         Assert.True(Share(shot, 300, 625, 680, 70, c => Dark(c) || White(c)) > 0.8, "the hint bar");
     }

@@ -88,7 +88,7 @@ public class GameInputTests
     private static readonly TimeSpan Soon = TimeSpan.FromSeconds(10);
 
     // Where a control of the battle's bottom bar (720 px wide, centred, 12 px up) or wave panel
-    // (600 px wide, centred, 84 px down) is, in screen pixels from the top left.
+    // (496 px wide, 466 px from the left, 12 px down) is, in screen pixels from the top left.
     private const int BarLeft = 640 - 360, BarY = 720 - 12 - 48;
 
     private static int Count(GameRun run, string pattern) => run.GameLines.Count(l => Regex.IsMatch(l, pattern));
@@ -143,7 +143,7 @@ public class GameInputTests
             // The pad is free again: build a cannon with the pointer, then call the first wave.
             Click(screen, run, x, y, @"^game: pad 4 selected$");
             Click(screen, run, BarLeft + 244 + 232, BarY, @"^game: tower cannon on pad 4, coins 106$");
-            Click(screen, run, 640 + 300 - 14 - 98, 84 + 52, @"^game: wave 1 called early, bonus \d+, coins \d+$");
+            Click(screen, run, 466 + 496 - 6 - 78, 12 + 32, @"^game: wave 1 called early, bonus \d+, coins \d+$");
             WaitFor(run, @"^game: wave 1/3$", Soon);
 
             screen.Press("Escape");

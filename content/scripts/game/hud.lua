@@ -1,5 +1,5 @@
--- The battle's on-screen controls: coins, lives and wave at the top, speed and pause on the
--- right, the wave call (countdown, preview, start now) under the top, and the bottom bar: a
+-- The battle's on-screen controls: coins, lives and wave at the top left, the wave call
+-- (countdown, preview, start now) beside them, speed and pause on the right, and the bottom bar: a
 -- hint, the build buttons for a chosen pad or the figures of a chosen tower.
 
 local ui = require("game.ui")
@@ -36,20 +36,29 @@ local function animator(root)
     end
 end
 
+-- Rough width of a label at a font size, to pack the preview's chips: Latin letters take about
+-- half their size, Chinese ones all of it.
+local function text_width(text, size)
+    local w = 0
+    for _, c in utf8.codes(text) do w = w + (c < 0x2E80 and 0.56 or 1) * size end
+    return w
+end
+
+-- The wave call sits in the top row, between the figures and the speed button, where no pad is.
 local function wave_call(hud, root, h)
-    local panel = ui.panel(root, "WaveCall", { anchor = { 0.5, 1, 0.5, 1 }, pivot = { 0.5, 1 }, size = { 600, 104 }, pos = { 0, -84 } }, PANEL)
+    local panel = ui.panel(root, "WaveCall", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 496, 64 }, pos = { 466, -12 } }, PANEL)
     hud.call = panel
-    hud.countdown = ui.text(panel.transform, "Countdown", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 370, 46 }, pos = { 20, -8 } }, "",
-        { raw = true, size = 28, color = Color(1, 1, 1, 1), align = TextAnchor.MiddleLeft, shadow = true })
-    local _, call_label = ui.button(panel.transform, "StartNow", { anchor = { 1, 0.5, 1, 0.5 }, pivot = { 1, 0.5 }, size = { 196, 76 }, pos = { -14, 0 } },
-        "", h.on_call, { style = "primary", raw = true, size = 24 })
+    hud.countdown = ui.text(panel.transform, "Countdown", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 316, 32 }, pos = { 14, -3 } }, "",
+        { raw = true, size = 22, color = Color(1, 1, 1, 1), align = TextAnchor.MiddleLeft, shadow = true })
+    local _, call_label = ui.button(panel.transform, "StartNow", { anchor = { 1, 0.5, 1, 0.5 }, pivot = { 1, 0.5 }, size = { 156, 54 }, pos = { -6, 0 } },
+        "", h.on_call, { style = "primary", raw = true, size = 20 })
     hud.call_label = call_label
     hud.chips = {}
-    for i, family in ipairs(M.families) do
-        local chip = ui.node(panel.transform, "Preview_" .. family, { anchor = { 0, 0, 0, 0 }, pivot = { 0, 0 }, size = { 124, 34 }, pos = { 20 + (i - 1) * 126, 10 } })
-        ui.image(chip.transform, "Dot", { anchor = { 0, 0.5, 0, 0.5 }, size = { 22, 22 }, pos = { 11, 0 } }, FAMILY_COLORS[family], art.glow())
-        local label = ui.text(chip.transform, "Count", { anchor = { 0, 0, 1, 1 }, pivot = { 0, 0.5 }, size = { -26, 0 }, pos = { 26, 0 } }, "",
-            { raw = true, size = 20, color = FAMILY_COLORS[family], align = TextAnchor.MiddleLeft })
+    for _, family in ipairs(M.families) do
+        local chip = ui.node(panel.transform, "Preview_" .. family, { anchor = { 0, 0, 0, 0 }, pivot = { 0, 0 }, size = { 120, 24 }, pos = { 14, 4 } })
+        ui.image(chip.transform, "Dot", { anchor = { 0, 0.5, 0, 0.5 }, size = { 18, 18 }, pos = { 8, 0 } }, FAMILY_COLORS[family], art.glow())
+        local label = ui.text(chip.transform, "Count", { anchor = { 0, 0, 1, 1 }, pivot = { 0, 0.5 }, size = { -19, 0 }, pos = { 19, 0 } }, "",
+            { raw = true, size = 16, color = FAMILY_COLORS[family], align = TextAnchor.MiddleLeft, overflow = true })
         hud.chips[family] = { go = chip, label = label }
     end
 
@@ -59,14 +68,17 @@ local function wave_call(hud, root, h)
         panel.gameObject:SetActive(true)
         hud.countdown.text = lang.fmt("wave_in", wave, math.ceil(left))
         call_label.text = lang.fmt("start_now", bonus)
-        local x = 20
+        local x = 14
         for _, family in ipairs(M.families) do
             local chip, n = hud.chips[family], preview[family] or 0
             chip.go:SetActive(n > 0)
             if n > 0 then
-                chip.label.text = lang.fmt("preview_" .. family, n)
-                chip.go.transform.anchoredPosition = Vector2(x, 10)
-                x = x + 126
+                local text = lang.fmt("preview_" .. family, n)
+                local w = 19 + text_width(text, 16)
+                chip.label.text = text
+                chip.go.transform.anchoredPosition = Vector2(x, 4)
+                chip.go.transform.sizeDelta = Vector2(w, 24)
+                x = x + w + 12
             end
         end
     end
@@ -115,12 +127,12 @@ function M.create(parent, h)
     hud.bars = ui.node(root.transform, "Bars", { anchor = { 0, 0, 0, 0 }, pivot = { 0, 0 } }).transform
     hud.floats = ui.node(root.transform, "Floats", { anchor = { 0, 0, 0, 0 }, pivot = { 0, 0 } }).transform
 
-    local top = ui.panel(root.transform, "TopBar", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 560, 64 }, pos = { 16, -12 } }, PANEL)
+    local top = ui.panel(root.transform, "TopBar", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 440, 64 }, pos = { 16, -12 } }, PANEL)
     ui.image(top.transform, "CoinIcon", { anchor = { 0, 0.5, 0, 0.5 }, size = { 40, 40 }, pos = { 36, 0 } }, nil, art.coin())
-    hud.coins = ui.text(top.transform, "Coins", { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 110, 50 }, pos = { 62, 0 } }, "0", { raw = true, size = 30, color = ui.colors.gold, align = TextAnchor.MiddleLeft, shadow = true })
-    hud.heart = ui.image(top.transform, "HeartIcon", { anchor = { 0, 0.5, 0, 0.5 }, size = { 38, 38 }, pos = { 204, 0 } }, nil, art.heart())
-    hud.lives = ui.text(top.transform, "Lives", { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 90, 50 }, pos = { 230, 0 } }, "0", { raw = true, size = 30, color = LIVES_COLOR, align = TextAnchor.MiddleLeft, shadow = true })
-    hud.wave = ui.text(top.transform, "Wave", { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 220, 50 }, pos = { 330, 0 } }, "", { raw = true, size = 28, color = Color(1, 1, 1, 1), align = TextAnchor.MiddleLeft, shadow = true })
+    hud.coins = ui.text(top.transform, "Coins", { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 96, 50 }, pos = { 62, 0 } }, "0", { raw = true, size = 30, color = ui.colors.gold, align = TextAnchor.MiddleLeft, shadow = true })
+    hud.heart = ui.image(top.transform, "HeartIcon", { anchor = { 0, 0.5, 0, 0.5 }, size = { 38, 38 }, pos = { 184, 0 } }, nil, art.heart())
+    hud.lives = ui.text(top.transform, "Lives", { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 60, 50 }, pos = { 210, 0 } }, "0", { raw = true, size = 30, color = LIVES_COLOR, align = TextAnchor.MiddleLeft, shadow = true })
+    hud.wave = ui.text(top.transform, "Wave", { anchor = { 0, 0.5, 0, 0.5 }, pivot = { 0, 0.5 }, size = { 160, 50 }, pos = { 274, 0 } }, "", { raw = true, size = 28, color = Color(1, 1, 1, 1), align = TextAnchor.MiddleLeft, shadow = true })
 
     hud.pause = ui.button(root.transform, "PauseButton", { anchor = { 1, 1, 1, 1 }, pivot = { 1, 1 }, size = { 140, 60 }, pos = { -16, -14 } }, "pause", h.on_pause, { style = "plain", size = 26 })
     local _, speed_label = ui.button(root.transform, "SpeedButton", { anchor = { 1, 1, 1, 1 }, pivot = { 1, 1 }, size = { 140, 60 }, pos = { -168, -14 } }, "x1", h.on_speed, { style = "blue", raw = true, size = 28 })
