@@ -229,8 +229,9 @@ function M.create(parent, h)
             heart_rt.localScale = Vector3(1, 1, 1)
             hud.lives.color = LIVES_COLOR
         end)
-        local p = heart_rt.position
-        hud.float(Vector2(p.x, p.y - 40 * scale), "-" .. lost, Color(1, 0.3, 0.3, 1), scale)
+        -- The loss rises from under the bar to the heart.
+        local c = heart_rt:GetWorldCorners()
+        hud.float(Vector2((c[1].x + c[3].x) / 2, c[1].y - 80 * scale), "-" .. lost, Color(1, 0.3, 0.3, 1), scale)
     end
 
     hud.show_bar("hint")
