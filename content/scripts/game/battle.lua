@@ -92,7 +92,11 @@ M.select_pad = select_pad
 
 function M.build(s, pad, kind_name)
     local kind = towers.kinds[kind_name]
-    if kind == nil or pad.tower or s.result then return false end
+    if kind == nil then
+        log("no tower kind %s", tostring(kind_name))
+        return false
+    end
+    if pad.tower or s.result then return false end
     if not progress.tower_unlocked(kind_name) then
         log("tower %s is locked", kind_name)
         return false
