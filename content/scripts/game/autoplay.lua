@@ -2,6 +2,7 @@
 -- pads, towers, the countdown) and acts through the same calls as the controls.
 --   expert: builds at once where the roads pass most, upgrades, calls every wave early, and in a
 --           campaign spends the wallet in the shop between levels;
+--   steady: the expert, but it never calls a wave early;
 --   new:    a first-time player: reads the screen for ten seconds, then builds the build bar's
 --           kinds in turn on the pads in their order, one every two seconds; never upgrades or
 --           calls a wave.
@@ -112,9 +113,8 @@ local function best_action(battle, s, a)
     return best
 end
 
-M.expert = { speed = 4 }
-
-function M.expert.tick(battle, s, dt)
+-- The expert's turn; `calls` says whether it calls waves early.
+local function expert_tick(battle, s, dt, calls)
     local a = s.auto
     if a == nil then
         a = { timer = 0, memo = {}, lines = plan(s, battle), base = power("arrow", 1) * 10 }
@@ -126,11 +126,15 @@ function M.expert.tick(battle, s, dt)
     local best = best_action(battle, s, a)
     if best and s.coins >= best.cost then
         best.act()
-    elseif battle.time_left(s) then
+    elseif calls and battle.time_left(s) then
         -- Nothing to buy now: waiting would earn nothing, calling the wave earns the bonus.
         battle.call_early(s)
     end
 end
+
+M.expert = { speed = 4 }
+
+function M.expert.tick(battle, s, dt) expert_tick(battle, s, dt, true) end
 
 -- Between levels: buys what the wallet allows, in shop order.
 function M.expert.shop()
@@ -164,5 +168,11 @@ function M.new.tick(battle, s, dt)
 end
 
 function M.new.shop() end
+
+-- The expert without its early calls: every wave comes when the level says, so a level runs
+-- as long as it was made to (for measuring levels).
+M.steady = { speed = 4, shop = M.expert.shop }
+
+function M.steady.tick(battle, s, dt) expert_tick(battle, s, dt, false) end
 
 return M

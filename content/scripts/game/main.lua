@@ -79,7 +79,7 @@ function M.start(opts)
     if opts.level then M.play(opts.level) else M.show_menu() end
 end
 
--- The scripted players for tests and demos (game.autoplay): "expert" (the default) or "new".
+-- The scripted players for tests and demos (game.autoplay): "expert" (the default), "steady" or "new".
 -- With quit set the program ends once the wheel after a win has paid out, or after a defeat.
 function game_autoplay(on, quit, style)
     style = style or "expert"
