@@ -85,8 +85,37 @@ public class GameInputTests
         return "";
     }
 
+    private static readonly TimeSpan Soon = TimeSpan.FromSeconds(10);
+
+    // Where a control of the battle's bottom bar (720 px wide, centred, 12 px up) or wave panel
+    // (496 px wide, 466 px from the left, 12 px down) is, in screen pixels from the top left.
+    private const int BarLeft = 640 - 360, BarY = 720 - 12 - 48;
+
+    private static int Count(GameRun run, string pattern) => run.GameLines.Count(l => Regex.IsMatch(l, pattern));
+
+    // Clicks until a new game line matches: a click can be lost on a busy machine.
+    private static void Click(Screen screen, GameRun run, int x, int y, string pattern)
+    {
+        int before = Count(run, pattern);
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            screen.Tool("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(200);
+            screen.Tool("mousedown", "1");
+            Thread.Sleep(150);
+            screen.Tool("mouseup", "1");
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(4))
+            {
+                if (Count(run, pattern) > before) return;
+                Thread.Sleep(100);
+            }
+        }
+        Assert.Fail($"no new game line matched '{pattern}' after three clicks at {x},{y}:\n{string.Join("\n", run.GameLines)}");
+    }
+
     [InputFact]
-    public void APadClickedAndANumberKeyBuildATowerAndEscapePausesAndResumes()
+    public void APadIsChosenATowerBuiltUpgradedAndSoldTheWaveCalledAndEscapePauses()
     {
         using var run = new GameRun();
         using var screen = new Screen();
@@ -96,21 +125,31 @@ public class GameInputTests
             var at = Regex.Match(WaitFor(run, @"^game: pad 4 at \d+,\d+$", TimeSpan.FromSeconds(60)), @"(\d+),(\d+)$");
             int x = int.Parse(at.Groups[1].Value, CultureInfo.InvariantCulture);
             int y = 720 - int.Parse(at.Groups[2].Value, CultureInfo.InvariantCulture);
+            WaitFor(run, @"^game: build phase \d+ s$", Soon);
 
-            screen.Tool("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(200);
-            screen.Tool("mousedown", "1");
-            Thread.Sleep(150);
-            screen.Tool("mouseup", "1");
-            WaitFor(run, @"^game: pad 4 selected$", TimeSpan.FromSeconds(10));
-
+            // Choose the pad; the pointer over the arrow button shows the arrow's reach; key 1 builds.
+            // With the beam locked the bar offers two kinds: arrow and cannon.
+            Click(screen, run, x, y, @"^game: pad 4 selected$");
+            screen.Tool("mousemove", (BarLeft + 244).ToString(CultureInfo.InvariantCulture), BarY.ToString(CultureInfo.InvariantCulture));
+            WaitFor(run, @"^game: range of arrow 5\.5 on pad 4$", Soon);
             screen.Press("1");
-            WaitFor(run, @"^game: tower arrow on pad 4, coins 180$", TimeSpan.FromSeconds(10));
+            WaitFor(run, @"^game: tower arrow on pad 4, coins 180$", Soon);
+
+            // Click the tower, upgrade it, sell it (60% of 60 + 50).
+            Click(screen, run, x, y - 12, @"^game: pad 4 selected$");
+            Click(screen, run, BarLeft + 388 + 84, BarY, @"^game: tower arrow on pad 4 upgraded to level 2, coins 130$");
+            Click(screen, run, BarLeft + 564 + 74, BarY, @"^game: tower arrow on pad 4 sold for 66, coins 196$");
+
+            // The pad is free again: build a cannon with the pointer, then call the first wave.
+            Click(screen, run, x, y, @"^game: pad 4 selected$");
+            Click(screen, run, BarLeft + 244 + 232, BarY, @"^game: tower cannon on pad 4, coins 106$");
+            Click(screen, run, 466 + 496 - 6 - 78, 12 + 32, @"^game: wave 1 called early, bonus \d+, coins \d+$");
+            WaitFor(run, @"^game: wave 1/3$", Soon);
 
             screen.Press("Escape");
-            WaitFor(run, @"^game: paused$", TimeSpan.FromSeconds(10));
+            WaitFor(run, @"^game: paused$", Soon);
             screen.Press("Escape");
-            WaitFor(run, @"^game: resumed$", TimeSpan.FromSeconds(10));
+            WaitFor(run, @"^game: resumed$", Soon);
             Assert.False(game.HasExited, "the window stays open on Escape");
         }
         finally
@@ -119,5 +158,6 @@ public class GameInputTests
             game.WaitForExit();
         }
         Assert.Empty(run.Errors);
+        BattleLedger.Check(run.GameLines);
     }
 }

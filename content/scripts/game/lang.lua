@@ -264,4 +264,36 @@ function M.install()
     UILocalize.textLocalizeFunc_ = function(key) return M.get(key) end
 end
 
+-- Battle texts: the wave call and its preview, a chosen tower's figures, upgrade and sell.
+for code, keys in pairs({
+    zh = {
+        wave_in = "第 %d 波：%d 秒后来袭",
+        start_now = "立即开始 +%d",
+        preview_walker = "步行：%d",
+        preview_flyer = "飞行：%d",
+        preview_burrower = "地道：%d",
+        tower_level = "%s · %d/%d 级",
+        tower_stats = "伤害 %d · 每秒 %.1f 次 · 射程 %.1f",
+        upgrade_for = "升级 %d",
+        sell_for = "出售 +%d",
+        level_max = "已满级",
+        level_capped = "商店解锁",
+    },
+    en = {
+        wave_in = "Wave %d in %d s",
+        start_now = "Start now +%d",
+        preview_walker = "Walkers: %d",
+        preview_flyer = "Flyers: %d",
+        preview_burrower = "Burrowers: %d",
+        tower_level = "%s · level %d/%d",
+        tower_stats = "Damage %d · %.1f shots/s · range %.1f",
+        upgrade_for = "Upgrade %d",
+        sell_for = "Sell +%d",
+        level_max = "Top level",
+        level_capped = "Shop: level 3",
+    },
+}) do
+    for key, text in pairs(keys) do tables[code][key] = text end
+end
+
 return M

@@ -9,7 +9,9 @@ local settings = require("game.settings")
 local sound = require("game.sound")
 local menu = require("game.menu")
 local battle = require("game.battle")
+local levels = require("game.levels")
 local reward = require("game.reward")
+local autoplay = require("game.autoplay")
 
 local M = {}
 
@@ -77,17 +79,40 @@ function M.start(opts)
     if opts.level then M.play(opts.level) else M.show_menu() end
 end
 
--- The scripted player for tests and demos: builds towers on free pads as coins allow, runs the
--- clock four times faster and spins the wheel after a win. With quit set it ends the program
--- once the wheel has paid out.
-function game_autoplay(on, quit)
-    battle.autoplay = on and true or false
-    log("autoplay %s", tostring(battle.autoplay))
-    if battle.current then battle.set_speed(battle.current, on and 4 or 1) end
+-- The scripted players for tests and demos (game.autoplay): "expert" (the default), "steady" or "new".
+-- With quit set the program ends once the wheel after a win has paid out, or after a defeat.
+function game_autoplay(on, quit, style)
+    style = style or "expert"
+    local player = on and autoplay[style] or nil
+    if on and player == nil then error("no scripted player " .. tostring(style)) end
+    battle.player = player
+    log("autoplay %s", on and style or "off")
+    if battle.current then
+        if player then battle.set_speed(battle.current, player.speed) else battle.set_speed(battle.current, 1) end
+    end
     battle.on_autoplay_done = quit and function(s)
         log("autoplay done: level %d %s, lives %d, kills %d, coins %d", s.level.id, s.result, s.lives, s.kills, settings.coins())
         Application.Quit()
     end or nil
+end
+
+-- The expert plays the running battle and every level after it, shopping between levels, and
+-- ends the program after the last level or the first defeat.
+function game_campaign()
+    game_autoplay(true, false, "expert")
+    local function after(s)
+        log("every level: level %d %s, stars %d, lives %d/%d, coins %d", s.level.id, s.result, settings.stars(s.level.id), s.lives, s.level.lives, settings.coins())
+        if s.result ~= "won" or s.level.id >= levels.count then
+            log("every level: %s", s.result == "won" and ("all " .. levels.count .. " won") or ("lost level " .. s.level.id))
+            Application.Quit()
+            return
+        end
+        autoplay.expert.shop()
+        battle.on_autoplay_done = after
+        battle.exit(s, "next")
+    end
+    battle.on_autoplay_done = after
+    if battle.current == nil then M.play(1) end
 end
 
 -- What tests read: the screen and, in a battle, its figures.
@@ -95,7 +120,7 @@ function game_state()
     local s = battle.current
     if s == nil then return { screen = app.screen or "none" } end
     return { screen = "battle", level = s.level.id, wave = s.wave, waves = #s.level.waves, coins = s.coins,
-        lives = s.lives, towers = #s.towers, result = s.result, paused = s.paused }
+        lives = s.lives, towers = #s.towers, result = s.result, paused = s.paused, phase = s.phase }
 end
 
 return M
