@@ -27,7 +27,7 @@ function main()
     plan()
     local game = require("game.main")
     game.start({ level = 1 })
-    game_autoplay(true, true)
+    game_autoplay(true, true, "steady")
     local quit = battle.on_autoplay_done
     local function next_level(s)
         print(string.format("game: campaign level %d map %s %s lives %d of %d after %.0f s", s.level.id, s.level.map, s.result,
