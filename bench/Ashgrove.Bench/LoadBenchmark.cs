@@ -100,6 +100,8 @@ public static class LoadBenchmark
         var error = p.StandardError.ReadToEndAsync(cancel);
         await p.WaitForExitAsync(cancel);
         var line = (await output).Split('\n').Select(LoadPlayerResult.Parse).LastOrDefault(r => r != null);
+        // A thousand players' stores would fill the disk; what they downloaded was checked by the player.
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         // The player's time is the whole launch, process start included.
         return line is { } r
             ? r with { Seconds = clock.Elapsed.TotalSeconds }
