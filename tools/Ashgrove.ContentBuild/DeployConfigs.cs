@@ -132,6 +132,10 @@ public static class DeployConfigs
             }
         }
 
+        sub vcl_backend_fetch {
+            unset bereq.http.X-Ashgrove-Key;
+        }
+
         sub vcl_backend_response {
             if (beresp.status != 200) {
                 # Errors are never kept: the next player asks the origin again.
