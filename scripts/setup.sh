@@ -4,7 +4,7 @@ set -euo pipefail
 
 packages=(liblua5.3-0 lua5.3 fonts-droid-fallback xvfb xauth
           libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
-          nginx-light curl zlib1g xdotool xclip xdg-utils
+          nginx-light varnish curl zlib1g xdotool xclip xdg-utils
           librsvg2-bin desktop-file-utils groff-base)
 
 missing=()
@@ -18,9 +18,11 @@ if [ ${#missing[@]} -gt 0 ]; then
   [ "$(id -u)" -eq 0 ] || sudo="sudo"
   $sudo apt-get update -qq
   DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
-  # nginx is only used by tests, on demand; do not leave the distribution's default site running.
-  if command -v systemctl >/dev/null 2>&1; then $sudo systemctl disable --now nginx >/dev/null 2>&1 || true; fi
-  $sudo service nginx stop >/dev/null 2>&1 || true
+  # nginx and varnish are only used by tests, on demand; do not leave the distribution's default services running.
+  for service in nginx varnish varnishncsa; do
+    if command -v systemctl >/dev/null 2>&1; then $sudo systemctl disable --now "$service" >/dev/null 2>&1 || true; fi
+    $sudo service "$service" stop >/dev/null 2>&1 || true
+  done
 fi
 
 if ! command -v dotnet >/dev/null 2>&1; then

@@ -14,6 +14,7 @@ public static class Program
         ["battle"] = ("a steady battle headless: 300 walkers with script ticks against a C# loop; ms/frame and bytes/frame", BattleBenchmark.Run),
         ["lua-calls"] = ("C# -> Lua calls through a bridge against a lua5.3 loop; Lua -> C# against Lua -> Lua", LuaCallsBenchmark.Run),
         ["png"] = ("decode and encode the game's PNGs with the engine's codec against the stb libraries alone (the cost of its checks)", PngBenchmark.Run),
+        ["load"] = ("release day: 1,000 player processes update through Varnish, nginx and two version copies; the origin or a copy stopped half-way (--players, --parallel)", LoadBenchmark.Run),
         ["fuzz"] = ("seeded random and mutated inputs to the readers, the update driver, rich text and script calls (--count, --seed, --target)", Fuzz.FuzzCommand.Run),
     };
 
@@ -21,6 +22,8 @@ public static class Program
     {
         // The start-up benchmark's reference: the runtime starts and Main returns.
         if (args is ["noop"]) return 0;
+        // One player of the load benchmark, in a process of its own.
+        if (args is ["load-player", var builtin, var data, var gateway]) return LoadBenchmark.Player(builtin, data, gateway);
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
         {
             Console.Error.WriteLine("usage: Ashgrove.Bench <benchmark> [options]");

@@ -73,6 +73,7 @@ public sealed class ContentPublisher
 
             WriteGateway();
             WriteVersion(named ? checksum : 0);
+            if (options.DeployConfigsFolder != null) DeployConfigs.Write(options.DeployConfigsFolder, releases, options.Deploy);
             return new PublishResult(options.VersionCode, Relative(manifestPath), checksum, added, count);
         }
         finally

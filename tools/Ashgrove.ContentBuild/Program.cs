@@ -21,6 +21,11 @@ public static class Program
           --profile <json>    gateway profile: the text of a JSON object, or ""
           --sign-key <pem>    sign the release with this ECDSA P-256 private key: writes
                               <manifest>.sha256 and <manifest>.sha256.sig beside the manifest
+          --deploy-configs <dir>      write an nginx site (ashgrove-origin.conf) and a Varnish
+                                      configuration (ashgrove-cache.vcl) for this releases folder
+          --origin <host:port>        where the nginx origin listens (default 127.0.0.1:8088)
+          --version-service <host:port>  a version service copy behind the origin (repeatable;
+                                      default 127.0.0.1:8090)
         usage: ContentBuild keygen --out <folder>
           makes a release key pair: <folder>/private.pem (owner-only) and <folder>/public.pem
         """;
@@ -80,7 +85,7 @@ public static class Program
                 options.Inner = true;
                 continue;
             }
-            if (arg is not ("--version" or "--platform" or "--client-ver" or "--update-url" or "--profile" or "--sign-key")) return Fail(error, $"unknown option '{arg}'");
+            if (arg is not ("--version" or "--platform" or "--client-ver" or "--update-url" or "--profile" or "--sign-key" or "--deploy-configs" or "--origin" or "--version-service")) return Fail(error, $"unknown option '{arg}'");
             if (++i == args.Length) return Fail(error, $"{arg} needs a value");
             string value = args[i];
             switch (arg)
@@ -90,6 +95,9 @@ public static class Program
                 case "--update-url": options.UpdateUrl = value; break;
                 case "--profile": options.Profile = value; break;
                 case "--sign-key": options.SignKeyFile = value; break;
+                case "--deploy-configs": options.DeployConfigsFolder = value; break;
+                case "--origin": options.Deploy.Origin = value; break;
+                case "--version-service": options.Deploy.VersionServices.Add(value); break;
                 default:
                     if (!int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int client))
                         return Fail(error, $"--client-ver needs a version code, got '{value}'");

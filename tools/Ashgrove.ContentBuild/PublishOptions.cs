@@ -31,6 +31,12 @@ public sealed class PublishOptions
     /// </summary>
     public string? SignKeyFile { get; set; }
 
+    /// <summary>A folder to write the nginx site and the Varnish configuration into, or null.</summary>
+    public string? DeployConfigsFolder { get; set; }
+
+    /// <summary>Where the origin and the version service copies listen, for those configurations.</summary>
+    public DeploySettings Deploy { get; } = new();
+
     /// <summary>"main.s1.s2" (s1 and s2 0 to 99) or a plain version code.</summary>
     public static int ParseVersion(string text)
     {
@@ -47,6 +53,11 @@ public sealed class PublishOptions
 
     internal void Check()
     {
+        if (DeployConfigsFolder != null)
+        {
+            DeploySettings.Split(Deploy.Origin, "origin");
+            foreach (var service in Deploy.VersionServices) DeploySettings.Split(service, "version service");
+        }
         if (VersionCode <= 0) throw new ContentBuildException("the version code must be above 0");
         if (!Platforms.Contains(Platform)) throw new ContentBuildException($"platform '{Platform}' must be one of {string.Join(", ", Platforms)}");
         if (UpdateUrl != null && UpdateUrl.Length > 0 && !Uri.TryCreate(UpdateUrl, UriKind.Absolute, out _))

@@ -37,6 +37,7 @@ internal static class ReplyWriter
             length = part.Length;
         }
         response.ContentLength = length;
+        response.Headers.CacheControl = CachePolicy.For(context.Request.Path.Value ?? "/", response.StatusCode);
         if (HttpMethods.IsHead(context.Request.Method))
         {
             progress.Completed = true;
