@@ -82,8 +82,8 @@ public static partial class Updater
         Log.Info($"Updater.CheckUpdate: {url} current:{GameConfig.version.GetVersion()}");
         yield return op;
 
+        // The answer is here: it is read in the same frame.
         Report(UpdateStage.FetchVersion, 0.5f, "");
-        yield return null;
 
         if (www.result != WebRequestResult.Success)
         {

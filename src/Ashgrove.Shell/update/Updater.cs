@@ -206,8 +206,8 @@ public static partial class Updater
             yield break;
         }
         if (flag_ == UpdateFlag.Resource) yield return _UpdateResource();
+        // Nothing is left to wait for: the run ends in the frame of its last report.
         if (!has_error_) Report(UpdateStage.Finish, 0, "");
-        yield return null;
     }
 
     private static void _FetchLocalVersion()
