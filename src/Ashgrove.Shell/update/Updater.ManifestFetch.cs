@@ -1,3 +1,4 @@
+using Ashgrove.Engine;
 using Ashgrove.Engine.Networking;
 
 namespace Ashgrove.Shell.Update;
@@ -6,6 +7,15 @@ public static partial class Updater
 {
     // The fetches of the run under way; a new run's start after the last one has let go of its files.
     private static ManifestFetch? manifestFetch_;
+
+    private static ManifestFetch NewManifestFetch(string manifestUrl, bool signed, Task? previous) =>
+        new(Application.persistentDataPath, GUtility.NoCacheUrl(manifestUrl),
+            signed ? (GUtility.NoCacheUrl(manifestUrl + ReleaseList.Suffix), GUtility.NoCacheUrl(manifestUrl + ReleaseList.SignatureSuffix)) : null,
+            previous);
+
+    // What a stopped run may still be fetching into the download files.
+    private static Task PreviousFetches() =>
+        Task.WhenAll(manifestFetch_?.Completion ?? Task.CompletedTask, gatewayChain_?.Completion ?? Task.CompletedTask);
 
     /// <summary>
     /// The manifest and, for a signed release, its list and signature, fetched one after another
@@ -17,10 +27,10 @@ public static partial class Updater
     private sealed class ManifestFetch
     {
         private readonly string manifestUrl_;
-        private readonly string folder_ = Ashgrove.Engine.Application.persistentDataPath;
-        private readonly string manifestPath_ = DownloadPath("");
-        private readonly string listPath_ = DownloadPath(ReleaseList.Suffix);
-        private readonly string signaturePath_ = DownloadPath(ReleaseList.SignatureSuffix);
+        private readonly string folder_;
+        private readonly string manifestPath_;
+        private readonly string listPath_;
+        private readonly string signaturePath_;
         private readonly (string List, string Signature)? releaseUrls_;
         private readonly Task? previous_;
         private readonly HttpFileDownloader client_;
@@ -31,8 +41,13 @@ public static partial class Updater
 
         /// <param name="releaseUrls">the list's and the signature's URLs when the release must be signed; null otherwise</param>
         /// <param name="previous">the fetches of a stopped run, which may still hold the download files</param>
-        public ManifestFetch(string manifestUrl, (string List, string Signature)? releaseUrls, Task? previous)
+        /// <param name="folder">the data folder, where the download files are written</param>
+        public ManifestFetch(string folder, string manifestUrl, (string List, string Signature)? releaseUrls, Task? previous)
         {
+            folder_ = folder;
+            manifestPath_ = Path.Combine(folder, ManifestDownloadName);
+            listPath_ = manifestPath_ + ReleaseList.Suffix;
+            signaturePath_ = manifestPath_ + ReleaseList.SignatureSuffix;
             manifestUrl_ = manifestUrl;
             releaseUrls_ = releaseUrls;
             previous_ = previous;

@@ -199,7 +199,7 @@ public static partial class Updater
             yield break;
         }
 
-        yield return _CheckUpdate(GameConfig.MakeVersionRequestUrl(GameConfig.VersionRequestForce));
+        yield return _CheckUpdate(gatewayChain_!);
         if (has_error_)
         {
             Report(UpdateStage.LagNet, 0, "");
