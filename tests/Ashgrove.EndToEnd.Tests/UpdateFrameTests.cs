@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Ashgrove.ContentBuild;
+using Ashgrove.Engine;
 using Ashgrove.Shell.Update;
 using Stage = Ashgrove.Shell.Update.Updater.UpdateStage;
 
@@ -68,5 +69,28 @@ public class UpdateFrameTests
         Assert.All(order.Skip(expected.Length), p => Assert.Contains("/files/", p.Replace("/bundle/", "/files/", StringComparison.Ordinal)));
         Assert.Equal(22230, world.LocalVersionRecord);
         Assert.Empty(Directory.GetFiles(world.DataFolder, Updater.ManifestDownloadName + "*"));
+    }
+
+    [Fact]
+    public async Task A_time_out_changed_when_the_version_request_is_announced_is_the_one_the_request_gets()
+    {
+        await using var world = new UpdateWorld();
+        world.BuildBuiltin(world.Source(Sources.Installed));
+        world.Publish(world.Source(Sources.Next), "2.22.30");
+        await world.StartServerAsync();
+        var record = world.Hander.onUpdateStageChanged;
+        world.Hander.onUpdateStageChanged = s =>
+        {
+            record?.Invoke(s);
+            // The request made ahead had the old time-out: the version is asked for again.
+            if (s == Stage.FetchVersion && world.Hander.Progress == 0.1f) Updater.httpTimeout = 7;
+        };
+
+        world.Run();
+
+        Assert.Equal(Stage.Finish, world.Stages.Last());
+        Assert.Equal(22230, world.LocalVersionRecord);
+        Assert.Contains(world.Server!.RequestLog.Entries, e => e.Path.StartsWith("/content/rv2/windows/files/", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Memory.Messages, m => m.StartsWith("Updater.CheckUpdate failed.", StringComparison.Ordinal));
     }
 }

@@ -37,6 +37,8 @@ public static partial class Updater
         private readonly bool signed_ = ReleaseKey != null;
         private readonly Task previous_;
         private volatile bool cancelled_;
+        // The run asks for other requests than those made ahead: nothing more is made ahead.
+        private volatile bool dropped_;
         private volatile Answer? versionAnswer_;
         private volatile ManifestFetch? manifest_;
         private volatile HttpFileDownloader? extra_;
@@ -105,7 +107,9 @@ public static partial class Updater
             if (answer == null) return null;
             if (timeout_ == httpTimeout && version_ == GameConfig.version.GetVersion()) return answer;
             // Not the request the run makes now: nothing made ahead of it is wanted either.
-            Cancel();
+            dropped_ = true;
+            client_.CancelAsync();
+            manifest_?.Cancel();
             return null;
         }
 
@@ -142,7 +146,7 @@ public static partial class Updater
                 var gateway = Gateway;
                 var (_, error, body) = await Get(client_, gateway.Url, timeout_).ConfigureAwait(false);
                 string? profile = null;
-                if (error == null && !cancelled_) profile = ProfileIfNoNewerClient(DecodeText(body));
+                if (error == null && !cancelled_ && !dropped_) profile = ProfileIfNoNewerClient(DecodeText(body));
                 // The next request is under way before the main thread hears of this answer.
                 Answer? version = null;
                 if (profile != null)
@@ -155,7 +159,7 @@ public static partial class Updater
 
                 (_, error, body) = await Get(client_, version.Url, timeout_).ConfigureAwait(false);
                 client_.Dispose();
-                if (error == null && !cancelled_ && NewerContent(DecodeText(body)) is { } newer)
+                if (error == null && !cancelled_ && !dropped_ && NewerContent(DecodeText(body)) is { } newer)
                 {
                     var root = ResourceRoot(ResUrl(profile!), newer, innerRoot_, platformFolder_);
                     manifestName_ = ManifestName(root, newer);
