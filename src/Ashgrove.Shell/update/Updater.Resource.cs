@@ -17,26 +17,22 @@ public static partial class Updater
     /// The content root of the current version answer: the profile's "res_url", else the inner
     /// root for the inner area, else the answer's ResRootPublish and "rv2/"; then the platform folder.
     /// </summary>
-    public static string GetResourceRoot() => ResourceRoot(GetGateWayProfileParam("res_url"), newVersion_, GameConfig.InnerResRootUrl, XFat.GetPlatformFolder());
-
-    /// <summary>The manifest's name under the content root: "fat", with the checksum outside the inner area.</summary>
-    public static string GetManifestUrl(string resourceRoot) => ManifestName(resourceRoot, newVersion_);
-
-    // Of its inputs alone, so that the transport's threads can work it out ahead of the main thread.
-    private static string ResourceRoot(string resUrl, GameConfig.VersionInfo? version, string innerRoot, string? platformFolder)
+    public static string GetResourceRoot()
     {
         string root;
+        var resUrl = GetGateWayProfileParam("res_url");
         if (!string.IsNullOrEmpty(resUrl)) root = resUrl;
-        else if (version?.area == "inner") root = innerRoot;
-        else root = string.Format(CultureInfo.InvariantCulture, "{0}rv2/", version?.ResRootPublish ?? "");
-        return string.Format(CultureInfo.InvariantCulture, "{0}{1}/", root, platformFolder);
+        else if (HasInner()) root = GameConfig.InnerResRootUrl;
+        else root = string.Format(CultureInfo.InvariantCulture, "{0}rv2/", newVersion_?.ResRootPublish ?? "");
+        return string.Format(CultureInfo.InvariantCulture, "{0}{1}/", root, XFat.GetPlatformFolder());
     }
 
-    private static string ManifestName(string resourceRoot, GameConfig.VersionInfo? version)
+    /// <summary>The manifest's name under the content root: "fat", with the checksum outside the inner area.</summary>
+    public static string GetManifestUrl(string resourceRoot)
     {
         var url = string.Format(CultureInfo.InvariantCulture, "{0}{1}", resourceRoot, XFat.name);
-        uint sum = version?.FatChecksumGroup ?? 0;
-        if (sum != 0 && version?.area != "inner") url = string.Format(CultureInfo.InvariantCulture, "{0}.{1}", url, sum);
+        uint sum = newVersion_?.FatChecksumGroup ?? 0;
+        if (sum != 0 && !HasInner()) url = string.Format(CultureInfo.InvariantCulture, "{0}.{1}", url, sum);
         return url;
     }
 
@@ -51,14 +47,9 @@ public static partial class Updater
         // The list and signature of a signed release follow the manifest on the transport's
         // threads, so the three cost the frames of one wait.
         var key = ReleaseKey;
-        // Fetched ahead when the gateway's chain asked for this very manifest.
-        var fetch = gatewayChain_?.TakeManifest(manifestUrl, key != null);
-        if (fetch == null)
-        {
-            fetch = NewManifestFetch(manifestUrl, key != null, PreviousFetches());
-            fetch.Start();
-        }
+        var fetch = NewManifestFetch(manifestUrl, key != null, PreviousFetches());
         manifestFetch_ = fetch;
+        fetch.Start();
         while (!fetch.ManifestDone)
         {
             Report(UpdateStage.FetchManifest, 0.5f + 0.5f * fetch.ManifestFraction, "");
