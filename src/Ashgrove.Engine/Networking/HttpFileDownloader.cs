@@ -25,10 +25,6 @@ public sealed class HttpFileDownloader : IDisposable
     private int busy;
     private bool disposed;
 
-    // The client made for a custom certificate check, kept so that transfers reuse its connections.
-    private HttpClient? ownClient;
-    private ServerCertificateValidation? ownClientValidation;
-
     public event EventHandler<DownloadProgressChangedEventArgs>? DownloadProgressChanged;
 
     public event EventHandler<DownloadFileCompletedEventArgs>? DownloadFileCompleted;
@@ -139,22 +135,12 @@ public sealed class HttpFileDownloader : IDisposable
     {
         disposed = true;
         CancelAsync();
-        // A running transfer still holds the client; it is let go once that transfer has ended.
-        if (!IsBusy) ownClient?.Dispose();
     }
 
-    // Called only while no transfer runs, so the previous own client is idle.
-    private HttpClient ClientFor(ServerCertificateValidation? validation)
-    {
-        if (validation == null) return HttpTransport.Shared;
-        if (ownClient == null || ownClientValidation != validation)
-        {
-            ownClient?.Dispose();
-            ownClient = HttpTransport.Create(validation);
-            ownClientValidation = validation;
-        }
-        return ownClient;
-    }
+    // Every downloader with the same certificate rule shares one client, so that one request
+    // after another, of one downloader or the next, goes over the same kept-alive connection.
+    private static HttpClient ClientFor(ServerCertificateValidation? validation) =>
+        validation == null ? HttpTransport.Shared : HttpTransport.For(validation);
 
     private async Task<DownloadFileCompletedEventArgs> Run(Uri uri, string path, DownloadFileOptions? options, TimeSpan idle, HttpClient client, CancellationTokenSource cts)
     {
@@ -183,7 +169,6 @@ public sealed class HttpFileDownloader : IDisposable
         }
         finally
         {
-            if (disposed && !ReferenceEquals(client, HttpTransport.Shared)) client.Dispose();
             lock (gate)
             {
                 if (ReferenceEquals(cancel, cts)) cancel = null;
