@@ -14,6 +14,9 @@ namespace Ashgrove.Bench;
 /// game's cap of 60 a second, as the window paces them) against curl fetching the same file URLs
 /// one after another over one connection, for 100 files of 1 MiB and for 2,000 files of 4 KiB, in
 /// one run; and the bytes a launch killed half-way through a 64 MiB file costs the next launch.
+/// curl runs twice per round: writing each file into a folder beside the data folders (the
+/// reference the goals are judged against, since installing is writing) and writing to /dev/null
+/// (the transport alone, printed beside it).
 /// </summary>
 public static class UpdateBenchmark
 {
@@ -39,12 +42,15 @@ public static class UpdateBenchmark
         {
             string name = SuiteRow.F($"update {count:#,0} x {(size >= 1 << 20 ? (size >> 20) + " MiB" : (size >> 10) + " KiB")}");
             if (Case(count, size, goal, reps, out var r) != 0 || r is not { } v) yield return SuiteRow.Missing(name, "the run failed");
-            else if (v.Curl is not double curl) yield return SuiteRow.Missing(name, "no curl");
+            else if (v.Curl is not double curl || v.CurlNull is not double curlNull) yield return SuiteRow.Missing(name, "no curl");
             else
             {
-                yield return SuiteRow.AtMost(name + ", whole run", SuiteRow.F($"{v.Ours * 1000:0} ms"), SuiteRow.F($"{curl * 1000:0} ms curl"), v.Ours / curl, goal);
+                // Judged against curl writing the files; its /dev/null figure, the transport alone, beside it.
+                var reference = SuiteRow.F($"{curl * 1000:0} ms curl to files ({curlNull * 1000:0} ms to /dev/null, {v.Ours / curlNull:0.00}x)");
+                yield return SuiteRow.AtMost(name + ", whole run", SuiteRow.F($"{v.Ours * 1000:0} ms"), reference, v.Ours / curl, goal);
                 // Without the version and manifest requests, which curl does not make.
-                yield return SuiteRow.AtMost(name + ", file stage", SuiteRow.F($"{v.Files * 1000:0} ms"), SuiteRow.F($"{curl * 1000:0} ms curl"), v.Files / curl, goal);
+                var fileReference = SuiteRow.F($"{curl * 1000:0} ms curl to files ({curlNull * 1000:0} ms to /dev/null, {v.Files / curlNull:0.00}x)");
+                yield return SuiteRow.AtMost(name + ", file stage", SuiteRow.F($"{v.Files * 1000:0} ms"), fileReference, v.Files / curl, goal);
             }
         }
         // Bytes the server sent for one 64 MiB file when the launch fetching it was killed at its
@@ -54,7 +60,7 @@ public static class UpdateBenchmark
             SuiteRow.F($"{sent / 1048576.0:0.0} MiB"), SuiteRow.F($"{fileSize / 1048576.0:0.0} MiB file"), (double)sent / fileSize, 1.1);
     }
 
-    private static int Case(int count, int size, double goal, int reps, out (double Ours, double Files, double? Curl)? best)
+    private static int Case(int count, int size, double goal, int reps, out (double Ours, double Files, double? Curl, double? CurlNull)? best)
     {
         best = null;
         var root = Path.Combine(Path.GetTempPath(), "ashgrove-bench-update-" + Guid.NewGuid().ToString("N"));
@@ -75,26 +81,34 @@ public static class UpdateBenchmark
                 var ours = new List<double>();
                 var files = new List<double>();
                 var curl = new List<double>();
+                var curlNull = new List<double>();
                 double framesPerFile = 0;
+                StageFrames stages = default;
                 for (int r = 0; r < reps; r++)
                 {
-                    var (seconds, fileSeconds, frames) = Update(root, baseUrl, r);
+                    var (seconds, fileSeconds, frames, s) = Update(root, baseUrl, r);
                     ours.Add(seconds);
                     files.Add(fileSeconds);
                     framesPerFile = (double)frames / urls.Count;
-                    if (Curl(root, urls) is double c) curl.Add(c);
+                    stages = s;
+                    if (Curl(root, urls, Path.Combine(root, "curl" + r)) is double c) curl.Add(c);
+                    if (Curl(root, urls, null) is double n) curlNull.Add(n);
                 }
                 double mib = (double)count * size / (1 << 20);
-                Console.WriteLine($"update: {count} files of {size >> 10} KiB ({mib:0.#} MiB), {reps} repetitions");
-                Console.WriteLine($"  update driver (best)  {ours.Min() * 1000,9:0.0} ms  {mib / ours.Min(),8:0.0} MiB/s  {count / ours.Min(),8:0} files/s");
-                if (curl.Count > 0)
+                Console.WriteLine($"update: {count} files of {size >> 10} KiB ({mib:0.#} MiB), {reps} repetitions (best, median)");
+                Console.WriteLine($"  update driver          {Line(ours, mib, count)}");
+                Console.WriteLine($"  update, file stage     {Line(files, mib, count)}");
+                if (curl.Count > 0 && curlNull.Count > 0)
                 {
-                    Console.WriteLine($"  curl, one connection  {curl.Min() * 1000,9:0.0} ms  {mib / curl.Min(),8:0.0} MiB/s  {count / curl.Min(),8:0} files/s");
-                    Console.WriteLine($"  time ratio to curl (best): {ours.Min() / curl.Min():0.00}x; file stage alone {files.Min() * 1000:0.0} ms, {files.Min() / curl.Min():0.00}x (goal <= {goal:0.0}x)");
+                    Console.WriteLine($"  curl to files          {Line(curl, mib, count)}");
+                    Console.WriteLine($"  curl to /dev/null      {Line(curlNull, mib, count)}");
+                    Console.WriteLine($"  whole run to curl to files: {ours.Min() / curl.Min():0.00}x best, {Median(ours) / Median(curl):0.00}x median (goal <= {goal:0.0}x); to /dev/null {ours.Min() / curlNull.Min():0.00}x");
+                    Console.WriteLine($"  file stage to curl to files: {files.Min() / curl.Min():0.00}x best, {Median(files) / Median(curl):0.00}x median; to /dev/null {files.Min() / curlNull.Min():0.00}x");
                 }
                 // Files go on between frames: below 1, several files are reported in one frame.
                 Console.WriteLine($"  frames per file (at the cap of {GameFrameRate}): {framesPerFile:0.00}");
-                best = (ours.Min(), files.Min(), curl.Count > 0 ? curl.Min() : null);
+                Console.WriteLine($"  frames of the last run: {stages}");
+                best = (ours.Min(), files.Min(), curl.Count > 0 ? curl.Min() : null, curlNull.Count > 0 ? curlNull.Min() : null);
                 return 0;
             }
             finally
@@ -113,9 +127,27 @@ public static class UpdateBenchmark
         }
     }
 
+    private static string Line(List<double> seconds, double mib, int count) =>
+        SuiteRow.F($"{seconds.Min() * 1000,8:0.0} ms {Median(seconds) * 1000,8:0.0} ms  {mib / seconds.Min(),7:0.0} MiB/s  {count / seconds.Min(),6:0} files/s");
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        int mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    /// <summary>Where the frames of one run went: the frame of the first report of each stage, counted from BeginUpdate.</summary>
+    private readonly record struct StageFrames(int FetchVersion, int FetchManifest, int DownloadRes, int LastFile, int Finish, int End)
+    {
+        public override string ToString() => SuiteRow.F(
+            $"version asked in frame {FetchVersion}, manifest {FetchManifest}, first file report {DownloadRes}, last file {LastFile}, Finish {Finish}, run ended {End}");
+    }
+
     // One run from a fresh data folder: seconds from BeginUpdate to the end of the run, seconds from
-    // the first file-stage report (after the version and manifest requests) to the end, and the frames it took.
-    private static (double Seconds, double FileSeconds, int Frames) Update(string root, string gateway, int rep)
+    // the first file-stage report (after the version and manifest requests) to the end, the frames
+    // it took and the frame each stage began in.
+    private static (double Seconds, double FileSeconds, int Frames, StageFrames Stages) Update(string root, string gateway, int rep)
     {
         var data = Path.Combine(root, "data" + rep);
         var finished = false;
@@ -123,20 +155,31 @@ public static class UpdateBenchmark
         double filesStart = -1;
         double seconds;
         int frames;
+        int start = 0, version = -1, manifest = -1, firstFile = -1, lastFile = -1, finish = -1;
         using (var host = Boot(root, data, gateway, out var hander))
         {
             hander.onUpdateStageChanged = s =>
             {
-                if (s == Updater.UpdateStage.DownloadRes && filesStart < 0) filesStart = clock.Elapsed.TotalSeconds;
+                int frame = host.FrameCount - start;
+                if (s == Updater.UpdateStage.FetchVersion && version < 0) version = frame;
+                if (s == Updater.UpdateStage.FetchManifest && manifest < 0) manifest = frame;
+                if (s == Updater.UpdateStage.DownloadRes)
+                {
+                    if (filesStart < 0) filesStart = clock.Elapsed.TotalSeconds;
+                    if (firstFile < 0) firstFile = frame;
+                    lastFile = frame;
+                }
+                if (s == Updater.UpdateStage.Finish) finish = frame;
                 finished |= s == Updater.UpdateStage.Finish;
             };
+            start = host.FrameCount;
             clock.Start();
             seconds = RunToEnd(host, out frames);
             if (!finished || GamePrefs.GetInt(Updater.LocalVersionKey, 0) != 22230)
                 throw new InvalidOperationException("the update did not finish: " + string.Join(" | ", Log.Memory.Messages.TakeLast(5)));
         }
         Directory.Delete(data, recursive: true);
-        return (seconds, seconds - filesStart, frames);
+        return (seconds, seconds - filesStart, frames, new StageFrames(version, manifest, firstFile, lastFile, finish, frames));
     }
 
     /// <summary>A launch over a data folder, with the built-in content under root/builtin and the given gateway.</summary>
@@ -182,16 +225,22 @@ public static class UpdateBenchmark
         return host;
     }
 
-    private static double? Curl(string root, List<string> urls)
+    // curl fetching the URLs over one connection, each into its own file under folder (on the
+    // data folders' file system, made fresh and removed after), or to /dev/null when folder is null.
+    private static double? Curl(string root, List<string> urls, string? folder)
     {
         var config = Path.Combine(root, "curl.conf");
         var text = new StringBuilder();
-        foreach (var u in urls) text.Append("url = \"").Append(u).Append("\"\noutput = \"/dev/null\"\n");
+        for (int i = 0; i < urls.Count; i++)
+        {
+            var output = folder == null ? "/dev/null" : Path.Combine(folder, new Uri(urls[i]).AbsolutePath.TrimStart('/'));
+            text.Append("url = \"").Append(urls[i]).Append("\"\noutput = \"").Append(output).Append("\"\n");
+        }
         File.WriteAllText(config, text.ToString());
         try
         {
             var info = new ProcessStartInfo("curl") { UseShellExecute = false, RedirectStandardError = true };
-            foreach (var a in new[] { "-s", "-f", "-K", config }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "-s", "-f", "--create-dirs", "-K", config }) info.ArgumentList.Add(a);
             var clock = Stopwatch.StartNew();
             using var p = Process.Start(info)!;
             p.WaitForExit();
@@ -201,6 +250,10 @@ public static class UpdateBenchmark
         catch (System.ComponentModel.Win32Exception)
         {
             return null;
+        }
+        finally
+        {
+            if (folder != null && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
 

@@ -25,10 +25,6 @@ public sealed class HttpFileDownloader : IDisposable
     private int busy;
     private bool disposed;
 
-    // The client made for a custom certificate check, kept so that transfers reuse its connections.
-    private HttpClient? ownClient;
-    private ServerCertificateValidation? ownClientValidation;
-
     public event EventHandler<DownloadProgressChangedEventArgs>? DownloadProgressChanged;
 
     public event EventHandler<DownloadFileCompletedEventArgs>? DownloadFileCompleted;
@@ -65,6 +61,55 @@ public sealed class HttpFileDownloader : IDisposable
         return Run(start.Uri, path, options, start.Idle, start.Client, start.Cancel);
     }
 
+    /// <summary>
+    /// GETs <paramref name="url"/> into memory over this downloader's client, giving up after
+    /// <paramref name="timeout"/> (none when zero): the HTTP status (0 when no answer came), the
+    /// failure as a web request words it (null on success) and the body. Never throws; a cancel
+    /// ends it as aborted. Not while a download runs.
+    /// </summary>
+    public async Task<(int Status, string? Error, byte[] Body)> GetAsync(string url, TimeSpan timeout)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return (0, $"Cannot resolve destination host: '{url}' is not an http or https URL", []);
+        var cts = new CancellationTokenSource();
+        lock (gate) cancel = cts;
+        using var timer = timeout > TimeSpan.Zero ? new CancellationTokenSource(timeout) : new CancellationTokenSource();
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cts.Token, timer.Token);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await ClientFor(CertificateValidation).SendAsync(request, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+            int code = (int)response.StatusCode;
+            return code >= 400 ? (code, $"HTTP/{response.Version} {code} {response.ReasonPhrase}", body) : (code, null, body);
+        }
+        catch (OperationCanceledException) when (cts.IsCancellationRequested)
+        {
+            return (0, "Request aborted", []);
+        }
+        catch (OperationCanceledException) when (timer.IsCancellationRequested)
+        {
+            return (0, $"Request timeout ({timeout.TotalSeconds:0.###} s)", []);
+        }
+        catch (HttpRequestException e)
+        {
+            return (0, e.InnerException is { } inner && inner.Message != e.Message ? $"{e.Message} ({inner.Message})" : e.Message, []);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            return (0, e.Message, []);
+        }
+        finally
+        {
+            lock (gate)
+            {
+                if (ReferenceEquals(cancel, cts)) cancel = null;
+            }
+            cts.Dispose();
+        }
+    }
+
     private (Uri Uri, TimeSpan Idle, HttpClient Client, CancellationTokenSource Cancel) Begin(string url, string path)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -90,22 +135,12 @@ public sealed class HttpFileDownloader : IDisposable
     {
         disposed = true;
         CancelAsync();
-        // A running transfer still holds the client; it is let go once that transfer has ended.
-        if (!IsBusy) ownClient?.Dispose();
     }
 
-    // Called only while no transfer runs, so the previous own client is idle.
-    private HttpClient ClientFor(ServerCertificateValidation? validation)
-    {
-        if (validation == null) return HttpTransport.Shared;
-        if (ownClient == null || ownClientValidation != validation)
-        {
-            ownClient?.Dispose();
-            ownClient = HttpTransport.Create(validation);
-            ownClientValidation = validation;
-        }
-        return ownClient;
-    }
+    // Every downloader with the same certificate rule shares one client, so that one request
+    // after another, of one downloader or the next, goes over the same kept-alive connection.
+    private static HttpClient ClientFor(ServerCertificateValidation? validation) =>
+        validation == null ? HttpTransport.Shared : HttpTransport.For(validation);
 
     private async Task<DownloadFileCompletedEventArgs> Run(Uri uri, string path, DownloadFileOptions? options, TimeSpan idle, HttpClient client, CancellationTokenSource cts)
     {
@@ -134,7 +169,6 @@ public sealed class HttpFileDownloader : IDisposable
         }
         finally
         {
-            if (disposed && !ReferenceEquals(client, HttpTransport.Shared)) client.Dispose();
             lock (gate)
             {
                 if (ReferenceEquals(cancel, cts)) cancel = null;

@@ -14,6 +14,13 @@ internal static class HttpTransport
     /// <summary>The shared client for standard certificate validation.</summary>
     public static HttpClient Shared => SharedClient.Value;
 
+    // One client per certificate rule, kept for the process like the shared one: its connections stay open between transfers.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<ServerCertificateValidation, Lazy<HttpClient>> ByValidation = new();
+
+    /// <summary>The client kept for this certificate rule (rules are equal when they name the same method); never disposed.</summary>
+    public static HttpClient For(ServerCertificateValidation validation) =>
+        ByValidation.GetOrAdd(validation, v => new Lazy<HttpClient>(() => Create(v))).Value;
+
     /// <summary>A client of its own for a custom certificate check; the caller disposes it.</summary>
     public static HttpClient Create(ServerCertificateValidation validation) =>
         new(NewHandler(validation), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };

@@ -30,6 +30,8 @@ internal sealed class DownloadPipeline
     private Task cleanup_ = Task.CompletedTask;
     private volatile FileAttempt? current_;
     private int ended_;
+    // Set with the last attempt's outcome, so the main thread goes on in the frame it replays it.
+    private int last_;
 
     /// <param name="previous">the pipeline of a stopped run, whose last transfer may still be closing its file</param>
     /// <param name="partials">the partial files in the store when the list was made; null: look for each file's</param>
@@ -52,7 +54,7 @@ internal sealed class DownloadPipeline
     public Task Completion { get; private set; } = Task.CompletedTask;
 
     /// <summary>True once no attempt is left to come and every one has been taken.</summary>
-    public bool Ended => Volatile.Read(ref ended_) != 0 && started_.IsEmpty;
+    public bool Ended => (Volatile.Read(ref last_) != 0 || Volatile.Read(ref ended_) != 0) && started_.IsEmpty;
 
     public void Start() => Completion = Task.Run(RunAsync);
 
@@ -88,6 +90,9 @@ internal sealed class DownloadPipeline
                 }
                 if (cancelled_) break;
                 Decide(attempt, item);
+                // Every file is in place or the list is given up: what is left behind (validators,
+                // the client) is nothing the commit reads.
+                if (attempt.Decision != FileAttempt.Retry.Ask && queue_.Count == 0) Volatile.Write(ref last_, 1);
                 attempt.MarkDone();
                 if (attempt.Decision != FileAttempt.Retry.Ask) continue;
                 bool retry = await attempt.Answer.Task.ConfigureAwait(false);

@@ -18,21 +18,22 @@ public static partial class Updater
     {
         flag_ = UpdateFlag.None;
         var url = MakeVerFetchUrl();
-        var www = new WebRequest(url) { timeout = httpTimeout, certificateValidation = UpdateCertificates.Accept };
-        var op = www.SendWebRequest();
+        // The requests that follow from the answer go on without waiting for a frame.
+        var chain = new GatewayChain(url, PreviousFetches());
+        gatewayChain_ = chain;
+        chain.Start();
         Log.Info($"Updater._CheckVerFetch: {url}");
-        yield return op;
+        var answer = chain.Gateway;
+        while (!answer.Done) yield return null;
 
-        if (www.result != WebRequestResult.Success)
+        if (answer.Error != null)
         {
-            Log.Info($"Updater._CheckVerFetch failed. {www.error}");
-            www.Dispose();
+            Log.Info($"Updater._CheckVerFetch failed. {answer.Error}");
             gatewayParams = null;
             has_error_ = true;
             yield break;
         }
-        var text = www.downloadHandler.text;
-        www.Dispose();
+        var text = answer.Text;
         Log.Info($"www.text = {text}");
         try
         {
@@ -70,29 +71,30 @@ public static partial class Updater
         }
     }
 
-    private static IEnumerator _CheckUpdate(string url)
+    // Request 2. The one made ahead by the gateway's chain is taken when the scripts, told of it,
+    // left its inputs alone; otherwise it is made now.
+    private static IEnumerator _CheckUpdate(GatewayChain chain)
     {
         flag_ = UpdateFlag.None;
+        var ahead = chain.Version;
+        var url = ahead?.Url ?? GameConfig.MakeVersionRequestUrl(GameConfig.VersionRequestForce);
         Log.Info($"CheckUpdate url = {url}");
         Report(UpdateStage.FetchVersion, 0.1f, "");
-        var www = new WebRequest(url) { timeout = httpTimeout, certificateValidation = UpdateCertificates.Accept };
-        var op = www.SendWebRequest();
-        Log.Info($"Updater.CheckUpdate: {url} current:{GameConfig.version.GetVersion()}");
-        yield return op;
+        var answer = chain.TakeVersion() ?? chain.Request(ahead == null ? url : GameConfig.MakeVersionRequestUrl(GameConfig.VersionRequestForce));
+        Log.Info($"Updater.CheckUpdate: {answer.Url} current:{GameConfig.version.GetVersion()}");
+        while (!answer.Done) yield return null;
 
+        // The answer is here: it is read in the same frame.
         Report(UpdateStage.FetchVersion, 0.5f, "");
-        yield return null;
 
-        if (www.result != WebRequestResult.Success)
+        if (answer.Error != null)
         {
-            Log.Info($"Updater.CheckUpdate failed. {www.error}");
-            www.Dispose();
+            Log.Info($"Updater.CheckUpdate failed. {answer.Error}");
             has_error_ = true;
         }
         else
         {
-            var text = www.downloadHandler.text;
-            www.Dispose();
+            var text = answer.Text;
             Log.Info($"www.text = {text}");
             newVersion_ = ParseVersion(text);
             if (newVersion_ == null || newVersion_.GetVersionCode() == 0)

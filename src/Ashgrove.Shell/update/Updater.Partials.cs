@@ -108,6 +108,8 @@ public static partial class Updater
 
     private static void StopTransfers()
     {
+        gatewayChain_?.Cancel();
+        manifestFetch_?.Cancel();
         pipeline_?.Cancel();
     }
 }

@@ -44,26 +44,29 @@ public static partial class Updater
         Log.Info($"manifestUrl = {manifestUrl}");
 
         RunReleaseList = null;
-        var fetched = new Fetched();
-        yield return _FetchFile(GUtility.NoCacheUrl(manifestUrl), DownloadPath(""), fetched,
-            f => Report(UpdateStage.FetchManifest, 0.5f + 0.5f * f, ""));
+        // The list and signature of a signed release follow the manifest on the transport's
+        // threads, so the three cost the frames of one wait.
+        var key = ReleaseKey;
+        var fetch = NewManifestFetch(manifestUrl, key != null, PreviousFetches());
+        manifestFetch_ = fetch;
+        fetch.Start();
+        while (!fetch.ManifestDone)
+        {
+            Report(UpdateStage.FetchManifest, 0.5f + 0.5f * fetch.ManifestFraction, "");
+            yield return null;
+        }
         Report(UpdateStage.FetchManifest, 1f, "");
+        var fetched = fetch.Manifest;
         var error = fetched.Error;
         var text = fetched.Bytes == null ? null : DecodeText(fetched.Bytes);
 
         // A signed release is checked before its manifest is read at all.
-        var key = ReleaseKey;
         ReleaseList? releaseList = null;
         if (error == null && !string.IsNullOrEmpty(text) && key != null)
         {
-            var found = new ReleaseList?[1];
-            yield return _FetchReleaseList(root, manifestUrl, fetched.Bytes!, key, found);
-            if (found[0] == null)
-            {
-                yield return null;
-                yield break;
-            }
-            releaseList = found[0];
+            while (!fetch.Done) yield return null;
+            releaseList = CheckReleaseList(root, manifestUrl, fetched.Bytes!, key, fetch);
+            if (releaseList == null) yield break;
         }
 
         XFat.XFatInfo? manifest = null;
@@ -90,11 +93,7 @@ public static partial class Updater
                 Log.Info($"Updater.UpdateResource: parse manifest failed. {manifestUrl}\n{e.Message}");
             }
         }
-        if (!failed && releaseList != null && manifest != null && !ListsEveryEntry(releaseList, manifest, manifestUrl))
-        {
-            yield return null;
-            yield break;
-        }
+        if (!failed && releaseList != null && manifest != null && !ListsEveryEntry(releaseList, manifest, manifestUrl)) yield break;
         RunReleaseList = releaseList;
         if (failed)
         {
@@ -118,7 +117,6 @@ public static partial class Updater
                 Report(UpdateStage.DownloadRes, 1f, "");
             }
         }
-        yield return null;
     }
 
     // As File.ReadAllText reads it: UTF-8, a byte order mark dropped.

@@ -20,63 +20,31 @@ public static partial class Updater
         public Exception? Error;
     }
 
-    /// <summary>Receives <paramref name="url"/> into <paramref name="path"/>, reads it back and deletes it.</summary>
-    private static IEnumerator _FetchFile(string url, string path, Fetched into, Action<float>? progress)
-    {
-        // Received through the file transport so that a stalled answer ends by its idle time-out.
-        Directory.CreateDirectory(Application.persistentDataPath);
-        using (var downloader = NewDownloader())
-        {
-            downloader.Downloader(url, path);
-            while (downloader.Downloading)
-            {
-                progress?.Invoke(downloader.Progress / 100f);
-                yield return null;
-            }
-            into.Error = downloader.Finish ? null : downloader.ExceptionError ?? new IOException("the transfer failed");
-        }
-        if (into.Error == null)
-        {
-            try
-            {
-                into.Bytes = System.IO.File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                into.Error = e;
-            }
-        }
-        TryDelete(path);
-    }
-
     /// <summary>
-    /// Fetches the release list and its signature beside the manifest and checks that the list is
-    /// signed with <paramref name="key"/> and vouches for the manifest's bytes. Sets
-    /// <paramref name="list"/>[0] to the list, or fails the run with Unknow.
+    /// Checks that the release list fetched beside the manifest is signed with <paramref name="key"/>
+    /// and vouches for the manifest's bytes. The list, or null with the run failed with Unknow.
     /// </summary>
-    private static IEnumerator _FetchReleaseList(string resourceRoot, string manifestUrl, byte[] manifest, ECDsa key, ReleaseList?[] list)
+    private static ReleaseList? CheckReleaseList(string resourceRoot, string manifestUrl, byte[] manifest, ECDsa key, ManifestFetch fetch)
     {
         var listUrl = manifestUrl + ReleaseList.Suffix;
-        var listFile = new Fetched();
-        yield return _FetchFile(GUtility.NoCacheUrl(listUrl), DownloadPath(ReleaseList.Suffix), listFile, null);
-        if (listFile.Error != null)
+        var listFile = fetch.List;
+        if (listFile.Error != null || listFile.Bytes == null)
         {
-            FailRun($"Updater.UpdateResource: release list missing. {listUrl} {listFile.Error.Message}");
-            yield break;
+            FailRun($"Updater.UpdateResource: release list missing. {listUrl} {listFile.Error?.Message}");
+            return null;
         }
         var signatureUrl = manifestUrl + ReleaseList.SignatureSuffix;
-        var signature = new Fetched();
-        yield return _FetchFile(GUtility.NoCacheUrl(signatureUrl), DownloadPath(ReleaseList.SignatureSuffix), signature, null);
-        if (signature.Error != null)
+        var signature = fetch.Signature;
+        if (signature.Error != null || signature.Bytes == null)
         {
-            FailRun($"Updater.UpdateResource: release signature missing. {signatureUrl} {signature.Error.Message}");
-            yield break;
+            FailRun($"Updater.UpdateResource: release signature missing. {signatureUrl} {signature.Error?.Message}");
+            return null;
         }
         // Nothing of the list is read before its signature holds.
         if (!ReleaseList.VerifySignature(listFile.Bytes, signature.Bytes, key))
         {
             FailRun($"Updater.UpdateResource: release signature bad. {signatureUrl}");
-            yield break;
+            return null;
         }
         ReleaseList verified;
         try
@@ -86,15 +54,15 @@ public static partial class Updater
         catch (InvalidDataException e)
         {
             FailRun($"Updater.UpdateResource: release list unreadable. {listUrl}\n{e.Message}");
-            yield break;
+            return null;
         }
         var manifestPath = manifestUrl[resourceRoot.Length..];
         if (!verified.Vouches(manifestPath, SHA256.HashData(manifest)))
         {
             FailRun($"Updater.UpdateResource: manifest not vouched for. {manifestPath}");
-            yield break;
+            return null;
         }
-        list[0] = verified;
+        return verified;
     }
 
     /// <summary>True when the list names every file the manifest can make the client download; fails the run otherwise.</summary>

@@ -199,15 +199,15 @@ public static partial class Updater
             yield break;
         }
 
-        yield return _CheckUpdate(GameConfig.MakeVersionRequestUrl(GameConfig.VersionRequestForce));
+        yield return _CheckUpdate(gatewayChain_!);
         if (has_error_)
         {
             Report(UpdateStage.LagNet, 0, "");
             yield break;
         }
         if (flag_ == UpdateFlag.Resource) yield return _UpdateResource();
+        // Nothing is left to wait for: the run ends in the frame of its last report.
         if (!has_error_) Report(UpdateStage.Finish, 0, "");
-        yield return null;
     }
 
     private static void _FetchLocalVersion()
