@@ -1,6 +1,5 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Collections;
-using System.Reflection;
+using Ashgrove.Engine.Tables;
 
 namespace Ashgrove.Engine;
 
@@ -12,7 +11,7 @@ namespace Ashgrove.Engine;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly Dictionary<Type, EngineMember[]> FieldCache = new();
 
     public static EngineObject Instantiate(EngineObject original, Transform? parent, bool worldSpace)
     {
@@ -61,10 +60,9 @@ internal static class Cloner
         return root;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
     private static GameObject CreateShells(GameObject template, Dictionary<object, object> map)
     {
-        var t = (Transform)Activator.CreateInstance(template.transformField.GetType())!;
+        var t = (Transform)EngineTypes.Create(template.transformField.GetType());
         t.CopyPlacementFrom(template.transformField);
         var go = new GameObject(template.name, t, template.activeSelf)
         {
@@ -77,7 +75,7 @@ internal static class Cloner
         foreach (var c in template.components)
         {
             if (c is Transform || c.IsDestroyed) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            var copy = (Component)EngineTypes.Create(c.GetType());
             copy.gameObjectField = go;
             copy.hideFlags = c.hideFlags;
             if (c is Behaviour b) ((Behaviour)copy).SetEnabledSilently(b.enabled);
@@ -106,27 +104,22 @@ internal static class Cloner
 
     private static void CopyFields(object from, object to, Dictionary<object, object> map)
     {
-        foreach (var f in ContentFields(from.GetType())) f.SetValue(to, CopyValue(f.GetValue(from), map, f.GetValue(to)));
+        foreach (var f in ContentFields(from.GetType())) f.Set(to, CopyValue(f.Get!(from), map, f.Get(to)));
     }
 
-    /// <summary>Content fields of a type, base classes included (engine bookkeeping excluded).</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Rooted)]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Rooted)]
-    public static FieldInfo[] ContentFields(Type type)
+    /// <summary>
+    /// Content fields of a type, base classes included (engine bookkeeping excluded), from the
+    /// generated tables: the type's own first, each class's in declaration order.
+    /// </summary>
+    public static EngineMember[] ContentFields(Type type)
     {
         lock (FieldCache)
         {
             if (FieldCache.TryGetValue(type, out var cached)) return cached;
-            var list = new List<FieldInfo>();
+            var list = new List<EngineMember>();
             for (var t = type; t != null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(EngineObject) && t != typeof(object); t = t.BaseType)
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
-                    if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute))) continue;
-                    if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                    list.Add(f);
-                }
+                if (EngineTypes.Find(t) is { } info) list.AddRange(info.Fields);
             }
             cached = list.ToArray();
             FieldCache[type] = cached;
@@ -134,8 +127,6 @@ internal static class Cloner
         }
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Rooted)]
     private static object? CopyValue(object? value, Dictionary<object, object> map, object? existing = null)
     {
         switch (value)
@@ -155,9 +146,9 @@ internal static class Cloner
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                // The copy's own list when it made one (a native build may have no list constructor to call).
+                // The copy's own list when it made one, else one from the tables.
                 var copy = existing is IList own && own.GetType() == value.GetType() && !ReferenceEquals(own, value)
-                    ? own : (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    ? own : (IList)EngineTypes.Create(value.GetType());
                 copy.Clear();
                 foreach (var item in list) copy.Add(CopyValue(item, map));
                 return copy;
@@ -170,11 +161,10 @@ internal static class Cloner
             // Structs are copied by value; a struct that holds references keeps them as they are.
             return value;
         }
-        if (type.IsDefined(typeof(SerializableAttribute)) && type.GetConstructor(Type.EmptyTypes) != null)
+        if (type.IsDefined(typeof(SerializableAttribute), false) && EngineTypes.TryCreate(type) is { } made)
         {
-            var copy = Activator.CreateInstance(type)!;
-            CopyFields(value, copy, map);
-            return copy;
+            CopyFields(value, made, map);
+            return made;
         }
         return value;
     }

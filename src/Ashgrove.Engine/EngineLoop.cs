@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 namespace Ashgrove.Engine;
 
 /// <summary>
@@ -212,12 +211,16 @@ public static class EngineLoop
         if (o.GUI) GUI.Register((MonoBehaviour)b);
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Rooted)]
+    // Whether a class between the type and declaredIn declares the method again: the generated
+    // tables list every class's own methods.
     private static bool Overridden(Type type, string method, Type declaredIn)
     {
         if (!declaredIn.IsAssignableFrom(type)) return false;
-        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-        return m != null && m.DeclaringType != declaredIn;
+        for (var t = type; t != null && t != declaredIn; t = t.BaseType)
+        {
+            if (Tables.EngineTypes.Find(t)?.Messages.Any(m => m.Name == method && m.Parameter == null) == true) return true;
+        }
+        return false;
     }
 
     /// <summary>Awake, then OnEnable for an enabled behaviour.</summary>

@@ -1,5 +1,4 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
+using Ashgrove.Engine.Tables;
 
 namespace Ashgrove.Engine;
 
@@ -22,8 +21,6 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Creates an object in the active scene; a <see cref="RectTransform"/>-like type may be named for the transform.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = KeptMembers.Rooted)]
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
     public GameObject(string name, params Type[]? componentTypes)
     {
         this.name = name;
@@ -35,7 +32,7 @@ public sealed class GameObject : EngineObject
                 if (typeof(Transform).IsAssignableFrom(t)) transformType = t;
             }
         }
-        transformField = (Transform)Activator.CreateInstance(transformType)!;
+        transformField = (Transform)EngineTypes.Create(transformType);
         transformField.gameObjectField = this;
         components.Add(transformField);
         EngineLoop.Register(this);
@@ -112,7 +109,6 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptMembers.Rooted)]
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -123,7 +119,8 @@ public sealed class GameObject : EngineObject
             if (type.IsInstanceOfType(transformField)) return transformField;
             return ReplaceTransform(type);
         }
-        var c = (Component)Activator.CreateInstance(type)!;
+        var c = EngineTypes.TryCreate(type) as Component
+            ?? throw new ArgumentException($"{type.FullName} has no engine table to make it from", nameof(type));
         AttachComponent(c);
         return c;
     }
@@ -138,11 +135,11 @@ public sealed class GameObject : EngineObject
     }
 
     // A UI element swaps its plain transform for a rectangle; placement and children carry over.
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptMembers.Rooted)]
     private Transform ReplaceTransform(Type type)
     {
         var old = transformField;
-        var t = (Transform)Activator.CreateInstance(type)!;
+        var t = EngineTypes.TryCreate(type) as Transform
+            ?? throw new ArgumentException($"{type.FullName} has no engine table to make it from", nameof(type));
         t.gameObjectField = this;
         t.CopyPlacementFrom(old);
         t.parentField = old.parentField;
@@ -319,56 +316,46 @@ public sealed class GameObject : EngineObject
         return any;
     }
 
+    /// <summary>Calls message methods by name through the generated tables of the component's classes.</summary>
     internal static class MessageDispatch
     {
-        private static readonly Dictionary<(Type, string), MethodInfo[]> Cache = new();
+        private static readonly Dictionary<(Type, string), EngineMessage[]> Cache = new();
 
         public static bool Invoke(Component c, string methodName, object? value)
         {
-            var methods = Lookup(c.GetType(), methodName);
-            if (methods.Length == 0) return false;
-            foreach (var m in methods)
+            foreach (var m in Lookup(c.GetType(), methodName))
             {
-                var ps = m.GetParameters();
-                if (ps.Length == 0)
+                if (!m.Accepts(value)) continue;
+                try
                 {
-                    Call(m, c, null);
-                    return true;
+                    m.Invoke(c, value);
                 }
-                if (ps.Length == 1 && (value == null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(value)))
+                catch (Exception e)
                 {
-                    Call(m, c, new[] { value });
-                    return true;
+                    EngineLoop.Caught(CaughtErrorKind.Component, e);
                 }
+                return true;
             }
             return false;
         }
 
-        private static void Call(MethodInfo m, Component c, object?[]? args)
-        {
-            try
-            {
-                m.Invoke(c, args);
-            }
-            catch (TargetInvocationException e)
-            {
-                EngineLoop.Caught(CaughtErrorKind.Component, e.InnerException ?? e);
-            }
-        }
-
-        [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Rooted)]
-        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptMembers.Rooted)]
-        private static MethodInfo[] Lookup(Type type, string name)
+        /// <summary>The methods of that name, the most derived class's first, each class's in declaration order.</summary>
+        internal static EngineMessage[] Lookup(Type type, string name)
         {
             lock (Cache)
             {
                 if (Cache.TryGetValue((type, name), out var found)) return found;
-                var list = new List<MethodInfo>();
+                var list = new List<EngineMessage>();
                 for (var t = type; t != null && t != typeof(object); t = t.BaseType)
                 {
-                    foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (EngineTypes.Find(t) is not { } info)
                     {
-                        if (m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition) list.Add(m);
+                        Log.Error($"SendMessage {name}: {t.FullName} has no engine table");
+                        continue;
+                    }
+                    foreach (var m in info.Messages)
+                    {
+                        if (m.Name == name) list.Add(m);
                     }
                 }
                 found = list.ToArray();

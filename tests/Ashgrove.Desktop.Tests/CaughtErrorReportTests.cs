@@ -32,12 +32,12 @@ public sealed class CaughtErrorReportTests : IDisposable
         world.Dispose();
     }
 
-    private sealed class BrokenUpdate : Behaviour
+    internal sealed class BrokenUpdate : Behaviour
     {
         protected override void Update() => throw new InvalidOperationException("the same fault");
     }
 
-    private sealed class OtherBrokenUpdate : Behaviour
+    internal sealed class OtherBrokenUpdate : Behaviour
     {
         protected override void Update() => throw new InvalidOperationException("the same fault");
     }

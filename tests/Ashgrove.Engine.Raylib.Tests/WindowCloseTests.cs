@@ -2,7 +2,7 @@ namespace Ashgrove.Engine.Raylib.Tests;
 
 public class WindowCloseTests
 {
-    private sealed class QuitProbe : Behaviour
+    internal sealed class QuitProbe : Behaviour
     {
         public int quits;
 

@@ -1,6 +1,6 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Ashgrove.Engine.Documents;
+using Ashgrove.Engine.Tables;
 
 namespace Ashgrove.Engine.Assets;
 
@@ -12,7 +12,6 @@ internal sealed class ConfigurationAssetImporter : AssetImporter
 {
     public override Type AssetType => typeof(ScriptableObject);
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
     public override EngineObject Import(AssetImportContext context)
     {
         JsonElement root;
@@ -31,7 +30,8 @@ internal sealed class ConfigurationAssetImporter : AssetImporter
         var type = TypeRegistry.Resolve(typeName, typeof(ScriptableObject));
         if (type == null || type.IsAbstract)
             throw new DocumentException($"Document '{context.path}': unknown configuration type '{typeName}'");
-        var asset = (ScriptableObject)Activator.CreateInstance(type, nonPublic: true)!;
+        if (EngineTypes.TryCreate(type) is not ScriptableObject asset)
+            throw new DocumentException($"Document '{context.path}': {type.FullName} has no engine table to make it from");
         asset.name = context.name;
         if (root.TryGetProperty("fields", out var fields) && fields.ValueKind != JsonValueKind.Null)
         {

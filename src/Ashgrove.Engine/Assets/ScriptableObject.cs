@@ -1,4 +1,5 @@
-using System.Diagnostics.CodeAnalysis;
+using Ashgrove.Engine.Tables;
+
 namespace Ashgrove.Engine.Assets;
 
 /// <summary>
@@ -10,12 +11,11 @@ public abstract class ScriptableObject : EngineObject
 {
     public static T CreateInstance<T>() where T : ScriptableObject => (T)CreateInstance(typeof(T));
 
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptMembers.Rooted)]
     public static ScriptableObject CreateInstance(Type type)
     {
         if (!typeof(ScriptableObject).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.FullName} is not a concrete configuration asset type", nameof(type));
-        var so = (ScriptableObject)Activator.CreateInstance(type, nonPublic: true)!;
+        var so = (ScriptableObject)EngineTypes.Create(type);
         so.name = type.Name;
         so.OnEnable();
         return so;

@@ -1,6 +1,6 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Ashgrove.Engine.Assets;
+using Ashgrove.Engine.Tables;
 
 namespace Ashgrove.Engine.Documents;
 
@@ -110,19 +110,17 @@ internal static class DocumentBuilder
         return roots;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
     private static Transform CreateTransform(ObjectRecord record, string where, Action<string> error)
     {
         if (record.Transform is { } t && t.TryGetProperty("type", out var typeEl) && typeEl.ValueKind == JsonValueKind.String)
         {
             var type = TypeRegistry.Resolve(typeEl.GetString(), typeof(Transform));
-            if (type != null && !type.IsAbstract) return (Transform)Activator.CreateInstance(type)!;
+            if (type != null && !type.IsAbstract && EngineTypes.TryCreate(type) is Transform made) return made;
             error($"{where}, transform: unknown transform type '{typeEl.GetString()}'");
         }
         return new Transform();
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptMembers.Rooted)]
     private static Component? CreateComponent(ComponentRecord cr, GameObject go, string where, Action<string> error)
     {
         var type = TypeRegistry.Resolve(cr.Type);
@@ -141,7 +139,11 @@ internal static class DocumentBuilder
             error($"{where}: the transform is written under \"transform\", not as a component");
             return null;
         }
-        var c = (Component)Activator.CreateInstance(type)!;
+        if (EngineTypes.TryCreate(type) is not Component c)
+        {
+            error($"{where}: {type.FullName} has no engine table to make it from");
+            return null;
+        }
         c.gameObjectField = go;
         if (c is Behaviour b) b.SetEnabledSilently(cr.Enabled);
         go.components.Add(c);

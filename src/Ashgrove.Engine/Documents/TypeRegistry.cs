@@ -1,21 +1,18 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
+using Ashgrove.Engine.Tables;
 
 namespace Ashgrove.Engine.Documents;
 
 /// <summary>
 /// Resolves the type names written in documents and configuration assets: a registered alias
 /// (a short name chosen by the class's owner), a full name, or the short name of a public engine
-/// type. Lookups are cached; unregistered full names are searched for once per set of loaded
-/// assemblies, never on every lookup.
+/// type. Full names are those of the generated engine tables; nothing is searched for by
+/// reflection.
 /// </summary>
 public static class TypeRegistry
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Type> Registered = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Type?> Found = new(StringComparer.Ordinal);
     private static Dictionary<string, Type>? engineShortNames;
-    private static int assemblyCountAtLastMiss;
 
     /// <summary>Registers a type under its full name and, when given, a short alias.</summary>
     public static void Register(Type type, string? alias = null)
@@ -44,13 +41,9 @@ public static class TypeRegistry
             if (Registered.TryGetValue(name, out var t)) return t;
             engineShortNames ??= IndexEngineTypes();
             if (engineShortNames.TryGetValue(name, out t)) return t;
-            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-            if (Found.TryGetValue(name, out var cached) && (cached != null || assemblies.Length == assemblyCountAtLastMiss)) return cached;
-            var found = SearchFullName(name, assemblies);
-            Found[name] = found;
-            if (found == null) assemblyCountAtLastMiss = assemblies.Length;
-            return found;
         }
+        // Full names come from the generated tables: an assembly's are there once it is in use.
+        return EngineTypes.FindByFullName(name);
     }
 
     /// <summary>The type for a name that must derive from <paramref name="baseType"/>, or null.</summary>
@@ -60,28 +53,16 @@ public static class TypeRegistry
         return t != null && baseType.IsAssignableFrom(t) ? t : null;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2026:RequiresUnreferencedCode", Justification = KeptMembers.Rooted)]
-    private static Type? SearchFullName(string name, Assembly[] assemblies)
-    {
-        foreach (var a in assemblies)
-        {
-            if (a.IsDynamic) continue;
-            var t = a.GetType(name, throwOnError: false);
-            if (t != null) return t;
-        }
-        return null;
-    }
-
     // Public engine objects (Transform, Sprite, TextAsset and the UI and rendering types) go by
     // their short names without each owner having to register them.
-    [UnconditionalSuppressMessage("Trimming", "IL2026:RequiresUnreferencedCode", Justification = KeptMembers.Rooted)]
     private static Dictionary<string, Type> IndexEngineTypes()
     {
         var map = new Dictionary<string, Type>(StringComparer.Ordinal);
         var duplicates = new HashSet<string>();
-        foreach (var t in typeof(TypeRegistry).Assembly.GetExportedTypes())
+        foreach (var info in EngineTypes.All().OrderBy(i => i.Type.FullName, StringComparer.Ordinal))
         {
-            if (!typeof(EngineObject).IsAssignableFrom(t) || t.IsGenericTypeDefinition) continue;
+            var t = info.Type;
+            if (!info.Exported || t.Assembly != typeof(TypeRegistry).Assembly || !typeof(EngineObject).IsAssignableFrom(t)) continue;
             if (!map.TryAdd(t.Name, t)) duplicates.Add(t.Name);
         }
         foreach (var d in duplicates) map.Remove(d);

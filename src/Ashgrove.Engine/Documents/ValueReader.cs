@@ -1,9 +1,9 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Ashgrove.Engine.Assets;
+using Ashgrove.Engine.Tables;
 
 namespace Ashgrove.Engine.Documents;
 
@@ -43,7 +43,7 @@ internal sealed class ValueReader
             {
                 error($"{where}, field '{prop.Name}': {e.Message}");
             }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or OverflowException or System.Reflection.TargetInvocationException)
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or InvalidCastException or FormatException or OverflowException or System.Reflection.TargetInvocationException)
             {
                 var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
                 error($"{where}, field '{prop.Name}': {inner.Message}");
@@ -51,8 +51,6 @@ internal sealed class ValueReader
         }
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptMembers.Rooted)]
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Rooted)]
     public object? Read(JsonElement v, Type type, object? existing = null)
     {
         var underlying = Nullable.GetUnderlyingType(type);
@@ -83,16 +81,15 @@ internal sealed class ValueReader
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            // A native build may have no constructor to call for a list type found only from a
-            // field, so the list the object made for itself is filled instead.
-            var list = existing is IList own && own.GetType() == type ? own : (IList)Activator.CreateInstance(type)!;
+            // The list the object made for itself is filled; otherwise a new one from the tables.
+            var list = existing is IList own && own.GetType() == type ? own
+                : EngineTypes.TryCreate(type) as IList ?? throw new DocumentException($"values of type {type.FullName} cannot be read from a document: no engine table makes one");
             list.Clear();
             foreach (var item in ReadList(v, type.GetGenericArguments()[0])) list.Add(item);
             return list;
         }
-        if (v.ValueKind == JsonValueKind.Object && (type.IsValueType || (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) != null)))
+        if (v.ValueKind == JsonValueKind.Object && (type.IsValueType || type.IsDefined(typeof(SerializableAttribute), false)) && EngineTypes.TryCreate(type) is { } instance)
         {
-            var instance = Activator.CreateInstance(type)!;
             string? failure = null;
             SetMembers(instance, v, type.Name, m => failure ??= m);
             if (failure != null) throw new DocumentException(failure);

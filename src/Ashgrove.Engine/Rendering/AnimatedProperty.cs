@@ -1,6 +1,5 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Reflection;
+using Ashgrove.Engine.Tables;
 
 namespace Ashgrove.Engine.Rendering;
 
@@ -67,14 +66,17 @@ internal static class AnimatedProperty
         return v;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptMembers.Rooted)]
+    // A float property first, then a float field, of the class or one of its bases.
     private static Action<Component, float>? Find(Type type, string name)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        if (type.GetProperty(name, flags) is { CanWrite: true } p && p.PropertyType == typeof(float))
-            return (c, v) => p.SetValue(c, v);
-        if (type.GetField(name, flags) is { IsInitOnly: false } f && f.FieldType == typeof(float))
-            return (c, v) => f.SetValue(c, v);
+        foreach (bool property in new[] { true, false })
+        {
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            {
+                var f = EngineTypes.Find(t)?.Floats.FirstOrDefault(m => m.IsProperty == property && m.Name == name);
+                if (f != null) return (c, v) => f.Set(c, v);
+            }
+        }
         return null;
     }
 }

@@ -13,7 +13,7 @@ public class CaughtErrorTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private sealed class Faulty : Behaviour
+    internal sealed class Faulty : Behaviour
     {
         public string where = "";
 

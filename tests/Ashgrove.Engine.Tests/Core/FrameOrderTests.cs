@@ -43,7 +43,7 @@ public class FrameOrderTests : IDisposable
         public void Render() => log("render");
     }
 
-    private sealed class Phases : Behaviour
+    internal sealed class Phases : Behaviour
     {
         public Action<string> log = _ => { };
 
@@ -70,7 +70,7 @@ public class FrameOrderTests : IDisposable
         }
     }
 
-    private sealed class GuiProbe : MonoBehaviour
+    internal sealed class GuiProbe : MonoBehaviour
     {
         public Action<string> log = _ => { };
 
@@ -80,7 +80,7 @@ public class FrameOrderTests : IDisposable
         }
     }
 
-    private sealed class ProbeGraphic : Graphic
+    internal sealed class ProbeGraphic : Graphic
     {
         public Action<string> log = _ => { };
 

@@ -30,7 +30,7 @@ public class LifeCycleTests : IDisposable
         Assert.True(r.gameObject == null);
     }
 
-    private sealed class Spawner : Behaviour
+    internal sealed class Spawner : Behaviour
     {
         public Recorder? made;
 
@@ -123,7 +123,7 @@ public class LifeCycleTests : IDisposable
         Assert.True(Log.Memory.Any(e => e.Level == LogLevel.Error && e.Message.Contains("boom")));
     }
 
-    private sealed class Thrower : Behaviour
+    internal sealed class Thrower : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
     }

@@ -6,7 +6,7 @@ public class MonoBehaviourInvokeTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private sealed class Pinger : MonoBehaviour
+    internal sealed class Pinger : MonoBehaviour
     {
         public readonly List<int> pings = new();
 

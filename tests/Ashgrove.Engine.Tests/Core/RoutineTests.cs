@@ -13,7 +13,7 @@ public class RoutineTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private sealed class Host : Behaviour
+    internal sealed class Host : Behaviour
     {
     }
 
@@ -59,7 +59,7 @@ public class RoutineTests : IDisposable
         Assert.Equal(new[] { "late@1", "eof.before@1", "late@2", "eof.after@2" }, log);
     }
 
-    private sealed class LateProbe : Behaviour
+    internal sealed class LateProbe : Behaviour
     {
         public List<string>? log;
 

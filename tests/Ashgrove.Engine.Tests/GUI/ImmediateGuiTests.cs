@@ -17,7 +17,7 @@ public class ImmediateGuiTests : IDisposable
     public void Dispose() => host.Dispose();
 
     /// <summary>Draws what <see cref="draw"/> says and writes down the events it saw.</summary>
-    private sealed class Panel : MonoBehaviour
+    internal sealed class Panel : MonoBehaviour
     {
         public Action draw = () => { };
         public readonly List<string> seen = new();

@@ -4,7 +4,7 @@ namespace Ashgrove.Engine.Tests.Rendering;
 
 public class AnimatorTests
 {
-    private sealed class Hook : StateMachineBehaviour
+    internal sealed class Hook : StateMachineBehaviour
     {
         public readonly List<string> Calls = new();
 

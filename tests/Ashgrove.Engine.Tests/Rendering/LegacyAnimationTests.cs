@@ -9,7 +9,7 @@ public class LegacyAnimationTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private sealed class Glow : Behaviour
+    internal sealed class Glow : Behaviour
     {
         public float intensity = -1f;
     }

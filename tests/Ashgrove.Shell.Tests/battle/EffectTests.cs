@@ -14,7 +14,7 @@ public class EffectTests
     private const float Dt = 0.05f;
 
     /// <summary>Records, once per frame and before the effect looks, whether a one-shot effect should now be over.</summary>
-    private sealed class FinishProbe : Behaviour
+    internal sealed class FinishProbe : Behaviour
     {
         public Func<bool> condition = () => false;
         public int firstTrueFrame = -1;

@@ -7,7 +7,7 @@ namespace Ashgrove.Shell.Tests.Script;
 
 public class LuaCoroutineTests
 {
-    private sealed class Owner : Behaviour
+    internal sealed class Owner : Behaviour
     {
     }
 
