@@ -20,7 +20,7 @@ internal static partial class LuaDelegateFactories
     public static Func<LuaFunction, T>? Find<T>()
     {
         if (typeof(T) == typeof(Action)) return (Func<LuaFunction, T>)(object)Action0();
-        if (!RuntimeFeature.IsDynamicCodeSupported || !typeof(T).IsGenericType) return null;
+        if (!RuntimeFeature.IsDynamicCodeSupported || Conversion.LuaShapes.RegisteredOnly || !typeof(T).IsGenericType) return null;
         return MakeGeneric<T>();
     }
 

@@ -19,8 +19,15 @@ internal static class LuaShapes
         return def == typeof(List<>) || def == typeof(Dictionary<,>);
     }
 
+    /// <summary>
+    /// Converters and delegate adapters are made on first use only with a JIT. The switch
+    /// "Ashgrove.Lua.RegisteredOnly" makes a JIT process behave as the native build does, so
+    /// tests find a shape or delegate type that some path uses and nobody registered.
+    /// </summary>
+    internal static readonly bool RegisteredOnly = AppContext.TryGetSwitch("Ashgrove.Lua.RegisteredOnly", out bool only) && only;
+
     public static LuaConverter<T> Create<T>()
-        => RuntimeFeature.IsDynamicCodeSupported ? Make<T>() : new LuaRegisteredShapeConverter<T>();
+        => RuntimeFeature.IsDynamicCodeSupported && !RegisteredOnly ? Make<T>() : new LuaRegisteredShapeConverter<T>();
 
     [RequiresDynamicCode("makes the converter for the shape's element types")]
     [UnconditionalSuppressMessage("Trimming", "IL2091", Justification = "the nullable converter's struct constraint needs a parameterless constructor, which every value type has")]

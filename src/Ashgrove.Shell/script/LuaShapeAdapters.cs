@@ -19,6 +19,7 @@ public static class LuaShapeAdapters
 
         // arrays (a list also registers its element's array, which it is read through)
         lua.RegisterArray<string>();
+        lua.RegisterArray<object>(); // NativeExtension.TryCall's arguments
         lua.RegisterArray<int>();
         lua.RegisterArray<float>();
         lua.RegisterArray<Vector3>();

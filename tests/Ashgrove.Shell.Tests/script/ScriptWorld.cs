@@ -16,7 +16,13 @@ internal sealed class ScriptWorld : IDisposable
     {
         Content = new ContentWorld();
         Server = new LuaServer();
-        if (start) Server.Start(null, null);
+        if (start)
+        {
+            Server.Start(null, null);
+            // Tests read script tables back as these; the game itself never passes them.
+            Server.State.RegisterArray<long>();
+            Server.State.RegisterArray<bool>();
+        }
     }
 
     public ContentWorld Content { get; }
