@@ -20,11 +20,22 @@ public static class SignedUpdateBenchmark
         int reps = args.Int("reps", 5);
         int status = 0;
         foreach (var (count, size) in new[] { (100, 1 << 20), (2000, 4 << 10) })
-            status |= Case(count, size, reps);
+            status |= Case(count, size, reps) == null ? 1 : 0;
         return status;
     }
 
-    private static int Case(int count, int size, int reps)
+    /// <summary>The suite's rows: each case signed beside unsigned, in one run.</summary>
+    public static IEnumerable<SuiteRow> Rows(int reps)
+    {
+        foreach (var (count, size, name) in new[] { (100, 1 << 20, "100 x 1 MiB"), (2000, 4 << 10, "2,000 x 4 KiB") })
+        {
+            if (Case(count, size, reps) is not { } t) throw new InvalidOperationException("the signed update benchmark failed");
+            yield return SuiteRow.Compared($"update {name} signed (list and every file verified)", SuiteRow.F($"{t.Signed * 1000:0} ms"),
+                SuiteRow.F($"{t.Unsigned * 1000:0} ms unsigned"), t.Signed / t.Unsigned);
+        }
+    }
+
+    private static (double Unsigned, double Signed)? Case(int count, int size, int reps)
     {
         var root = Path.Combine(Path.GetTempPath(), "ashgrove-bench-signed-" + Guid.NewGuid().ToString("N"));
         try
@@ -63,7 +74,7 @@ public static class SignedUpdateBenchmark
                 Console.WriteLine($"  unsigned release, no key  {u * 1000,9:0.0} ms");
                 Console.WriteLine($"  signed release, verified  {s * 1000,9:0.0} ms");
                 Console.WriteLine($"  ratio signed / unsigned: {s / u:0.00}x");
-                return 0;
+                return (u, s);
             }
             finally
             {
@@ -74,7 +85,7 @@ public static class SignedUpdateBenchmark
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 1;
+            return null;
         }
         finally
         {

@@ -33,6 +33,7 @@ public static class SuiteBenchmark
         Add("checksum", () => ChecksumBenchmark.Rows(256, reps));
         Add("lua-calls", LuaCallsBenchmark.Rows);
         Add("update", () => UpdateBenchmark.Rows(Math.Max(2, reps / 2)));
+        Add("signed-update", () => SignedUpdateBenchmark.Rows(Math.Max(2, reps / 2)));
         Add("start-up", () => StartupBenchmark.Rows(reps + 2));
         Add("battle", () => [SuiteRow.Figure("bytes/steady frame: battle (script ticks)", Bytes(BattleFrame()))]);
         Add("gallery", () => [GalleryFrame() is double g
