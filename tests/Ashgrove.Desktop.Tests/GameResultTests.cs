@@ -39,7 +39,7 @@ public sealed class GameResultTests : TempDataFolder
         Assert.Equal(Before + Int(shown, "gain"), world.Pref("game_coins"));
         Assert.Equal(world.Pref("game_coins"), Int(shown, "now"));
 
-        Assert.Equal($"Battle coins: {Int(shown, "battle")} (this battle only)", Line("BattleCoins"));
+        Assert.Equal($"Battle coins: {Int(shown, "battle")} (battle only)", Line("BattleCoins"));
         Assert.Equal($"Star bonus: +{20 * stars}", Line("StarBonus"));
         Assert.Equal($"Wheel prize: +{prize}", Line("WheelPrize"));
         Assert.Equal($"Wallet: +{20 * stars + prize}, now {Before + 20 * stars + prize}", Line("Wallet"));

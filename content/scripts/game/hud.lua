@@ -44,6 +44,9 @@ local function text_width(text, size)
     return w
 end
 
+-- Room for the preview chips: the panel less its margin and the call button.
+local CHIPS_WIDTH = 496 - 14 - 6 - 156 - 8
+
 -- The wave call sits in the top row, between the figures and the speed button, where no pad is.
 local function wave_call(hud, root, h)
     local panel = ui.panel(root, "WaveCall", { anchor = { 0, 1, 0, 1 }, pivot = { 0, 1 }, size = { 496, 64 }, pos = { 466, -12 } }, PANEL)
@@ -68,14 +71,27 @@ local function wave_call(hud, root, h)
         panel.gameObject:SetActive(true)
         hud.countdown.text = lang.fmt("wave_in", wave, math.ceil(left))
         call_label.text = lang.fmt("start_now", bonus)
+        -- A wave of all three kinds in a wordy language would run under the call button: the
+        -- chips then take a smaller size, so the row ends before it.
+        local texts, fixed, wide = {}, 0, 0
+        for _, family in ipairs(M.families) do
+            local n = preview[family] or 0
+            if n > 0 then
+                texts[family] = lang.fmt("preview_" .. family, n)
+                fixed = fixed + 19 + (wide > 0 and 12 or 0)
+                wide = wide + text_width(texts[family], 16)
+            end
+        end
+        local size = 16
+        if wide > 0 and fixed + wide > CHIPS_WIDTH then size = math.floor(16 * (CHIPS_WIDTH - fixed) / wide) end
         local x = 14
         for _, family in ipairs(M.families) do
-            local chip, n = hud.chips[family], preview[family] or 0
-            chip.go:SetActive(n > 0)
-            if n > 0 then
-                local text = lang.fmt("preview_" .. family, n)
-                local w = 19 + text_width(text, 16)
+            local chip, text = hud.chips[family], texts[family]
+            chip.go:SetActive(text ~= nil)
+            if text then
+                local w = 19 + text_width(text, size)
                 chip.label.text = text
+                chip.label.fontSize = size
                 chip.go.transform.anchoredPosition = Vector2(x, 4)
                 chip.go.transform.sizeDelta = Vector2(w, 24)
                 x = x + w + 12

@@ -199,7 +199,7 @@ end
 
 -- Asked on the back key when no panel is open: quit the program, or stay in the menu.
 function M.ask_quit(m)
-    local box = open_panel(m, "QuitDialog", 480, 300, "quit_title")
+    local box = open_panel(m, "QuitDialog", 560, 300, "quit_title")
     box.transform:Find("Close").gameObject:SetActive(false)
     ui.button(box.transform, "Yes", { size = { 180, 64 }, pos = { -100, -50 } }, "quit_yes", function()
         log("quit")

@@ -40,6 +40,12 @@ local function mute_button(...)
     for _, state in ipairs({ ... }) do show[#show + 1] = { "@mute", ": ", "@" .. state } end
     return { w = 240, h = 64, size = 26, show = show }
 end
+local sound_row = { w = 150, h = 50, size = 26 }
+local preview = { w = 140, h = 24, size = 16, wrap = false, args = { { 14 } } }
+local figure = { w = 360, h = 36, size = 22 }
+local item_name = { w = 360, h = 40, size = 26 }
+local item_info = { w = 360, h = 30, size = 19 }
+local buy_button = { w = 190, h = 60, size = 24 }
 local language_button = { w = 240, h = 64, size = 26, show = { { "@language", ": ", "@lang_name" } } }
 
 return {
@@ -58,17 +64,17 @@ return {
     privacy_none = toast,
     -- The wallet's word, as the reward video says it: "50 coins" under the video's title.
     coin_name = { w = 900, h = 60, size = 30, show = { { "50 ", { "coin_name", 50 } }, { "1 ", { "coin_name", 1 } } } },
-    coins = { w = 110, h = 50, size = 30 },
-    lives = { w = 90, h = 50, size = 30 },
     level_n = { w = 200, h = 50, size = 30, args = { { 20 } } },
     level_locked = { w = 240, h = 30, size = 20 },
     level_stars = { w = 240, h = 30, size = 20, args = { { 1 }, { 3 } } },
     level_new = { w = 240, h = 30, size = 20 },
     back = { w = 120, h = 52, size = 22 },
     close = { w = 120, h = 52, size = 22 },
-    volume_music = { w = 140, h = 50, size = 26 },
-    volume_effects = { w = 140, h = 50, size = 26 },
-    volume_ui = { w = 140, h = 50, size = 26 },
+    -- Settings rows: the label left of each bar, and the word over a muted bar (300 x 26, its label 24 taller).
+    sound_music = sound_row,
+    sound_effects = sound_row,
+    sound_interface = sound_row,
+    sound_muted = { w = 300, h = 50, size = 22 },
     mute = mute_button("on", "off"),
     on = mute_button("on"),
     off = mute_button("off"),
@@ -77,7 +83,7 @@ return {
     tips_title = { { w = 500, h = 40, size = 26 }, panel_title(640) },
     tips = { w = 500, h = 90, size = 21, rich = true },
     help = { w = 580, h = 250, size = 24 },
-    wave = { w = 220, h = 50, size = 28, args = { { 12, 12 } } },
+    wave = { w = 180, h = 50, size = 28, args = { { 12, 12 } } },
     pause = { w = 140, h = 60, size = 26 },
     speed = { w = 140, h = 60, size = 28 },
     paused = { w = 460, h = 70, size = 40 },
@@ -101,6 +107,47 @@ return {
     pick_spot = { w = 720, h = 96, size = 26 },
     wave_incoming = with(toast, { args = { { 12 } } }),
     base_hit = toast,
+    -- The wave call (496 x 64 in the top row): countdown, the call button with its bonus, and one
+    -- chip per kind the wave brings, sized to its text.
+    wave_in = { w = 316, h = 32, size = 22, wrap = false, args = { { 12, 25 } } },
+    start_now = { w = 156, h = 54, size = 20, args = { { 37 } } },
+    preview_walker = preview,
+    preview_flyer = preview,
+    preview_burrower = preview,
+    -- The chosen tower in the build bar: name and level, figures, upgrade and sell buttons.
+    tower_level = { w = 366, h = 40, size = 24, wrap = false, show = { { { "tower_level", "@tower_cannon", 3, 3 } } } },
+    tower_stats = { w = 366, h = 40, size = 18, wrap = false, args = { { 78, 2.9, 6.7 } } },
+    upgrade_for = { w = 168, h = 76, size = 22, args = { { 130 } } },
+    sell_for = { w = 148, h = 76, size = 22, args = { { 216 } } },
+    level_max = { w = 168, h = 76, size = 22 },
+    level_capped = { w = 168, h = 76, size = 22 },
+    -- The result's figures (360 wide in the victory dialog, 400 in the defeat one).
+    result_battle = with(figure, { args = { { 1250 } } }),
+    result_stars = with(figure, { args = { { 60 } } }),
+    result_wheel = with(figure, { args = { { 200 } } }),
+    result_wheel_wait = figure,
+    result_wallet = with(figure, { size = 26, args = { { 260, 12500 } } }),
+    -- The shop: the menu's button, the panel's title, and per item a row (720 wide panel) with
+    -- its name, what it does and the buy button.
+    shop = { { w = 300, h = 64, size = 26 }, panel_title(720) },
+    item_unlock_beam = item_name,
+    item_arrow_level3 = item_name,
+    item_cannon_level3 = item_name,
+    item_beam_level3 = item_name,
+    item_unlock_beam_info = item_info,
+    item_arrow_level3_info = item_info,
+    item_cannon_level3_info = item_info,
+    item_beam_level3_info = item_info,
+    shop_owned = buy_button,
+    shop_price = with(buy_button, { args = { { 200 } } }),
+    shop_needs = with(buy_button, { size = 18, show = { { { "shop_needs", "@item_unlock_beam" } } } }),
+    shop_bought = with(toast, { show = {
+        { { "shop_bought", "@item_unlock_beam" } }, { { "shop_bought", "@item_arrow_level3" } },
+        { { "shop_bought", "@item_cannon_level3" } }, { { "shop_bought", "@item_beam_level3" } } } }),
+    -- The menu's question before the game closes (a 560 x 300 panel).
+    quit_title = panel_title(560),
+    quit_yes = dialog_button,
+    quit_no = dialog_button,
     account_signed_in = signed_in("account_third_app"),
     account_none = signed_in("account_none"),
     account_guest = { account_button, signed_in("account_guest") },
