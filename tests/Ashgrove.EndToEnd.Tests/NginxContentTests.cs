@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Ashgrove.Engine;
 using Ashgrove.Shell.Update;
 using Stage = Ashgrove.Shell.Update.Updater.UpdateStage;
@@ -69,14 +66,14 @@ public class NginxContentTests
     /// <summary>nginx in the foreground with a generated configuration under a prefix folder of its own; killed on dispose.</summary>
     private sealed class NginxServer : IDisposable
     {
-        private readonly Process process;
+        private readonly ExternalServer server;
         private readonly string prefix;
 
-        private NginxServer(Process process, string prefix, int port)
+        private NginxServer(ExternalServer server, string prefix)
         {
-            this.process = process;
+            this.server = server;
             this.prefix = prefix;
-            BaseUrl = $"http://127.0.0.1:{port}";
+            BaseUrl = $"http://127.0.0.1:{server.Port}";
         }
 
         public string BaseUrl { get; }
@@ -84,7 +81,7 @@ public class NginxContentTests
         public static NginxServer Start(string prefix, string contentRoot, string? limitRate = null)
         {
             Directory.CreateDirectory(Path.Combine(prefix, "temp"));
-            int port = FreePort();
+            int port = ExternalServer.FreePort();
             var conf = Path.Combine(prefix, "nginx.conf");
             File.WriteAllText(conf, $$"""
                 daemon off;
@@ -106,57 +103,14 @@ public class NginxContentTests
                     }
                 }
                 """);
-            var info = new ProcessStartInfo(Nginx) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { "-p", prefix + "/", "-e", Path.Combine(prefix, "error.log"), "-c", conf }) info.ArgumentList.Add(a);
-            var process = Process.Start(info)!;
-            var server = new NginxServer(process, prefix, port);
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!Accepts(port))
-            {
-                if (process.HasExited || DateTime.UtcNow > deadline)
-                {
-                    var why = File.Exists(Path.Combine(prefix, "error.log")) ? File.ReadAllText(Path.Combine(prefix, "error.log")) : process.StandardError.ReadToEnd();
-                    server.Dispose();
-                    throw new InvalidOperationException("nginx did not start: " + why);
-                }
-                Thread.Sleep(20);
-            }
-            return server;
+            var errorLog = Path.Combine(prefix, "error.log");
+            var server = ExternalServer.Start(Nginx, ["-p", prefix + "/", "-e", errorLog, "-c", conf], port,
+                () => File.Exists(errorLog) ? File.ReadAllText(errorLog) : "no error log", TimeSpan.FromSeconds(10));
+            return new NginxServer(server, prefix);
         }
 
         public List<string> AccessLog() => File.ReadAllLines(Path.Combine(prefix, "access.log")).ToList();
 
-        public void Dispose()
-        {
-            if (!process.HasExited)
-            {
-                process.Kill();
-                process.WaitForExit(5000);
-            }
-            process.Dispose();
-        }
-
-        private static int FreePort()
-        {
-            var l = new TcpListener(IPAddress.Loopback, 0);
-            l.Start();
-            int port = ((IPEndPoint)l.LocalEndpoint).Port;
-            l.Stop();
-            return port;
-        }
-
-        private static bool Accepts(int port)
-        {
-            try
-            {
-                using var c = new TcpClient();
-                c.Connect(IPAddress.Loopback, port);
-                return true;
-            }
-            catch (SocketException)
-            {
-                return false;
-            }
-        }
+        public void Dispose() => server.Dispose();
     }
 }

@@ -92,7 +92,17 @@ internal sealed partial class ServingStack : IAsyncDisposable
     }
 
     /// <summary>Body bytes the caching tier has sent to players.</summary>
+    /// <remarks>varnishd adds its worker threads' counters to the shared ones from time to time, not at
+    /// once: a run that just ended may read 0 for a moment.</remarks>
     public long TierBodyBytes()
+    {
+        var clock = Stopwatch.StartNew();
+        long bytes;
+        while ((bytes = ReadTierBodyBytes()) <= 0 && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(100);
+        return bytes;
+    }
+
+    private long ReadTierBodyBytes()
     {
         var info = new ProcessStartInfo(Varnishstat) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-n", Path.Combine(root_, "varnish", "work"), "-1", "-f", "MAIN.s_resp_bodybytes" }) info.ArgumentList.Add(a);
