@@ -227,7 +227,7 @@ public static class LuaCallsBenchmark
     }
 
     /// <summary>Calls the bridge's frame slot many times per frame and keeps the time and bytes it took.</summary>
-    private sealed class Driver : Behaviour
+    internal sealed class Driver : Behaviour
     {
         public LuaBridgeBase? Bridge;
         public int Calls;
