@@ -80,33 +80,16 @@ public class NginxContentTests
 
         public static NginxServer Start(string prefix, string contentRoot, string? limitRate = null)
         {
-            Directory.CreateDirectory(Path.Combine(prefix, "temp"));
+            Directory.CreateDirectory(prefix);
             int port = ExternalServer.FreePort();
-            var conf = Path.Combine(prefix, "nginx.conf");
-            File.WriteAllText(conf, $$"""
-                daemon off;
-                master_process off;
-                pid {{prefix}}/nginx.pid;
-                error_log {{prefix}}/error.log warn;
-                events { worker_connections 64; }
-                http {
-                    access_log {{prefix}}/access.log;
-                    client_body_temp_path {{prefix}}/temp/body;
-                    proxy_temp_path {{prefix}}/temp/proxy;
-                    fastcgi_temp_path {{prefix}}/temp/fastcgi;
-                    uwsgi_temp_path {{prefix}}/temp/uwsgi;
-                    scgi_temp_path {{prefix}}/temp/scgi;
-                    default_type application/octet-stream;
-                    server {
-                        listen 127.0.0.1:{{port}};
-                        location /content/ { alias {{contentRoot}}/; {{(limitRate != null ? "limit_rate " + limitRate + ";" : "")}} }
-                    }
+            var site = Path.Combine(prefix, "site.conf");
+            File.WriteAllText(site, $$"""
+                server {
+                    listen 127.0.0.1:{{port}};
+                    location /content/ { alias {{contentRoot}}/; {{(limitRate != null ? "limit_rate " + limitRate + ";" : "")}} }
                 }
                 """);
-            var errorLog = Path.Combine(prefix, "error.log");
-            var server = ExternalServer.Start(Nginx, ["-p", prefix + "/", "-e", errorLog, "-c", conf], port,
-                () => File.Exists(errorLog) ? File.ReadAllText(errorLog) : "no error log", TimeSpan.FromSeconds(10));
-            return new NginxServer(server, prefix);
+            return new NginxServer(ServingStack.StartNginx(prefix, site, port), prefix);
         }
 
         public List<string> AccessLog() => File.ReadAllLines(Path.Combine(prefix, "access.log")).ToList();

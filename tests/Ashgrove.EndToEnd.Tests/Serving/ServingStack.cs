@@ -120,7 +120,8 @@ internal sealed partial class ServingStack : IAsyncDisposable
         for (int i = 0; i < Copies.Count; i++) await StopCopyAsync(i);
     }
 
-    private static ExternalServer StartNginx(string prefix, string site, int port)
+    /// <summary>nginx in the foreground under a prefix folder of its own, serving the <paramref name="site"/> file's server blocks.</summary>
+    internal static ExternalServer StartNginx(string prefix, string site, int port)
     {
         Directory.CreateDirectory(Path.Combine(prefix, "temp"));
         var conf = Path.Combine(prefix, "nginx.conf");
