@@ -43,7 +43,8 @@ public static class UpdateResumeBenchmark
                 {
                     Updater.BeginUpdate(false);
                     var clock = Stopwatch.StartNew();
-                    while (!(File.Exists(partial) && new FileInfo(partial).Length == size / 2))
+                    // Killed once the stalled transfer has kept its validator, as any transfer that goes on a moment does.
+                    while (!(File.Exists(partial) && new FileInfo(partial).Length == size / 2 && File.Exists(partial + ".validator")))
                     {
                         host.Step();
                         Thread.Sleep(1);

@@ -41,6 +41,8 @@ public sealed class EngineWorld
     internal readonly SystemInfo.State system = new();
     internal readonly Input.State input = new();
     internal readonly Assets.BuiltinResources builtin;
+    // The unload of unused assets waiting for its frame, which later calls share.
+    internal AsyncOperation? pendingUnload;
     internal readonly SceneManager.State scenes;
     internal readonly Assets.AssetBundle.State bundles = new();
     internal readonly PlayerPrefs.State prefs = new();

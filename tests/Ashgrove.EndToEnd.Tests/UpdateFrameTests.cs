@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Ashgrove.ContentBuild;
 using Ashgrove.Engine;
+using Ashgrove.Shell.Shell;
 using Ashgrove.Shell.Update;
 using Stage = Ashgrove.Shell.Update.Updater.UpdateStage;
 
@@ -92,5 +93,48 @@ public class UpdateFrameTests
         Assert.Equal(22230, world.LocalVersionRecord);
         Assert.Contains(world.Server!.RequestLog.Entries, e => e.Path.StartsWith("/content/rv2/windows/files/", StringComparison.Ordinal));
         Assert.DoesNotContain(Log.Memory.Messages, m => m.StartsWith("Updater.CheckUpdate failed.", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> ManifestInputChanges => new() { "idle time-out", "content version" };
+
+    // The manifest is asked for ahead when the version answer comes; scripts told of that answer
+    // may change what the run asks for next, and then what was fetched ahead is not used.
+    [Theory]
+    [MemberData(nameof(ManifestInputChanges))]
+    public async Task A_manifest_fetched_ahead_is_used_only_when_the_run_asks_for_that_same_fetch(string change)
+    {
+        await using var world = new UpdateWorld();
+        world.BuildBuiltin(world.Source(Sources.Installed));
+        var release = world.Publish(world.Source(Sources.Next), "2.22.30");
+        await world.StartServerAsync();
+        var record = world.Hander.onUpdateStageChanged;
+        world.Hander.onUpdateStageChanged = s =>
+        {
+            record?.Invoke(s);
+            if (s != Stage.FetchVersion || world.Hander.Progress != 0.5f) return;
+            if (change == "idle time-out") Updater.TransferIdleTimeoutSeconds = 29;
+            // The running content already is the announced version: no manifest step.
+            else GameConfig.version.SetVersionCode(22230);
+        };
+
+        world.Run();
+
+        var manifest = "/content/" + release.ManifestPath["content/".Length..];
+        Assert.Equal(Stage.Finish, world.Stages.Last());
+        if (change == "idle time-out")
+        {
+            // Asked again with the new time-out; the one fetched ahead may have been asked for as well.
+            Assert.InRange(world.Requests(manifest).Count, 1, 2);
+            Assert.Equal(22230, world.LocalVersionRecord);
+        }
+        else
+        {
+            Assert.DoesNotContain(Stage.FetchManifest, world.Stages);
+            Assert.InRange(world.Requests(manifest).Count, 0, 1);
+            Assert.Empty(world.Requests("/content/rv2/windows/files/"));
+            Assert.Equal(22229, world.LocalVersionRecord);
+        }
+        // Whatever was fetched ahead leaves no download file behind once the fetches have let go.
+        Assert.True(world.StepUntil(() => Directory.GetFiles(world.DataFolder, Updater.ManifestDownloadName + "*").Length == 0, 10));
     }
 }

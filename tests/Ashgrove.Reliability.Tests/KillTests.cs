@@ -152,9 +152,10 @@ public class KillTests
         using (var run = new DesktopRun(data, world.Builtin, world.Gateway!, Path.Combine(world.Root, "child.log"), releaseKey))
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!(File.Exists(partial) && new FileInfo(partial).Length == half))
+            // A transfer that has gone on a moment keeps its validator on disk, so a kill then loses nothing.
+            while (!(File.Exists(partial) && new FileInfo(partial).Length == half && File.Exists(partial + ".validator")))
             {
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60) && !run.HasExited, "the partial file never held half the pack\n" + run.Output);
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60) && !run.HasExited, "the partial file never held half the pack with its validator\n" + run.Output);
                 Thread.Sleep(5);
             }
             run.Kill();

@@ -170,6 +170,9 @@ public sealed class UpdaterRunTests : IDisposable
 
         Assert.Equal([Stage.LocalVersion, Stage.FetchVersion, Stage.Unknow], stages);
         Assert.Contains(Log.Memory.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Updater: the update run stopped. ", StringComparison.Ordinal) && e.Message.Contains("the listener broke", StringComparison.Ordinal));
-        Assert.DoesNotContain(Root + "fat", server.Requested);
+        // The manifest may have been asked for ahead of the version step; nothing of it is used or kept.
+        Assert.DoesNotContain(server.Requested, r => r.StartsWith(Root + "files/", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(data, "fat")));
+        Assert.Equal(22229, GamePrefs.GetInt(Updater.LocalVersionKey, 0));
     }
 }

@@ -38,13 +38,20 @@ public static class Resources
 
     /// <summary>
     /// Frees, in a later frame, every loaded asset (built-in or from a package) that nothing
-    /// references any more: no scene object, template, script or other asset holds it.
+    /// references any more: no scene object, template, script or other asset holds it. Calls
+    /// made while one is still waiting for its frame share it: it frees what each of them would,
+    /// and the collector runs once rather than once per call.
     /// </summary>
     public static AsyncOperation UnloadUnusedAssets()
     {
+        var world = EngineWorld.Current;
+        if (world.pendingUnload is { } waiting) return waiting;
         var op = new AsyncOperation();
-        EngineWorld.Current.RunAfter(Time.frameCount, () =>
+        world.pendingUnload = op;
+        world.RunAfter(Time.frameCount, () =>
         {
+            // A call from here on asks for another pass.
+            world.pendingUnload = null;
             int freed = FreeUnreferenced();
             Log.Info($"Unloaded {freed} unused assets");
             op.Complete();

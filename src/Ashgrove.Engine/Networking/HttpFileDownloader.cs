@@ -32,6 +32,13 @@ public sealed class HttpFileDownloader : IDisposable
     /// <summary>How long a transfer may go without receiving a byte; 30 seconds unless set.</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// How long a transfer goes on before the validator of its partial file is written, so that a
+    /// program killed after that continues the file next time; a transfer that is cut off writes
+    /// it at once. Files that arrive sooner cost no validator file. A tenth of a second unless set.
+    /// </summary>
+    public TimeSpan ValidatorDelay { get; set; } = TimeSpan.FromSeconds(0.1);
+
     /// <summary>Checks HTTPS server certificates instead of the platform's standard validation.</summary>
     public ServerCertificateValidation? CertificateValidation { get; set; }
 
@@ -270,8 +277,9 @@ public sealed class HttpFileDownloader : IDisposable
 
     // Writes the body from offset on. A small body is gathered in the receive buffer and written
     // in one piece, so it never leaves a partial file and needs no validator. For a larger one the
-    // validator, when given, is written while the first bytes are awaited and is on disk before
-    // any of them, so a partial never lacks it. Returns whether it was written.
+    // validator, when given, is written once the transfer has gone on for ValidatorDelay (a
+    // transfer that ends sooner never needs one) or when it is cut off, so that what it leaves can
+    // be continued. Returns whether it was written.
     private async Task<bool> Receive(HttpResponseMessage response, string path, long offset, IDownloadDigest? digest,
         (string Path, (string Kind, string Value) Value)? validator, TimeSpan idle, CancellationTokenSource idleTimer, CancellationToken token)
     {
@@ -282,27 +290,27 @@ public sealed class HttpFileDownloader : IDisposable
         Interlocked.Exchange(ref bytesReceived, offset);
         await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         bool whole = length >= 0 && length <= WholeBodyLimit;
-        var validatorWrite = validator is { } v && !whole ? Task.Run(() => ResumeValidator.Write(v.Path, v.Value), token) : null;
         // Plain writes straight from the receive buffer: a write lands in the page cache in
         // microseconds, while an asynchronous file write costs a thread-pool hop per chunk.
         using var file = File.OpenHandle(path, offset > 0 ? FileMode.Open : FileMode.Create, FileAccess.Write);
+        using var keeper = validator is { } v && !whole ? new PendingValidator(v.Path, v.Value, ValidatorDelay) : null;
         // A partial longer than what the server continued (an earlier write past the validator's answer) is cut back.
         if (offset > 0 && RandomAccess.GetLength(file) != offset) RandomAccess.SetLength(file, offset);
-        long at;
         try
         {
-            at = whole
+            long at = whole
                 ? await ReceiveWhole(body, file, offset, (int)length, digest, total, idle, idleTimer, token).ConfigureAwait(false)
-                : await ReceiveStreaming(body, file, offset, digest, validatorWrite, total, idle, idleTimer, token).ConfigureAwait(false);
+                : await ReceiveStreaming(body, file, offset, digest, total, idle, idleTimer, token).ConfigureAwait(false);
+            if (total >= 0 && at != total) throw new IOException($"the transfer ended after {at} of {total} bytes");
         }
-        catch when (validatorWrite != null)
+        catch when (keeper != null)
         {
-            // The validator's write is not left running behind a failed transfer.
-            await validatorWrite.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            // Cut off: the bytes so far are kept for the next attempt.
+            keeper.WriteNow();
+            keeper.Close();
             throw;
         }
-        if (total >= 0 && at != total) throw new IOException($"the transfer ended after {at} of {total} bytes");
-        return validatorWrite != null;
+        return keeper?.Close() ?? false;
     }
 
     private async Task<long> ReceiveWhole(Stream body, Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, int length, IDownloadDigest? digest,
@@ -327,7 +335,7 @@ public sealed class HttpFileDownloader : IDisposable
     // Two halves of the receive buffer take turns: the next read fills one while the bytes of the
     // other are written and summed, so the disk and the sums never hold up the socket.
     private async Task<long> ReceiveStreaming(Stream body, Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, IDownloadDigest? digest,
-        Task? validatorWrite, long total, TimeSpan idle, CancellationTokenSource idleTimer, CancellationToken token)
+        long total, TimeSpan idle, CancellationTokenSource idleTimer, CancellationToken token)
     {
         int half = receiveBuffer.Length / 2;
         var current = receiveBuffer[..half];
@@ -351,11 +359,6 @@ public sealed class HttpFileDownloader : IDisposable
                 else
                 {
                     pending = new ValueTask<int>(0);
-                }
-                if (validatorWrite != null)
-                {
-                    await validatorWrite.ConfigureAwait(false);
-                    validatorWrite = null;
                 }
                 var chunk = current.Span[..n];
                 RandomAccess.Write(file, chunk, at);
@@ -388,6 +391,56 @@ public sealed class HttpFileDownloader : IDisposable
             int offset = (int)((64 - ((nuint)p & 63)) & 63);
             return array.AsMemory(offset, size);
         }
+    }
+
+    // The validator of one transfer's partial file: written by a timer once the transfer has run
+    // for the delay, or at once when it is cut off, and never after it has ended.
+    private sealed class PendingValidator : IDisposable
+    {
+        private readonly object gate_ = new();
+        private readonly string path_;
+        private readonly (string Kind, string Value) value_;
+        private readonly Timer timer_;
+        private bool written_;
+        private bool closed_;
+
+        public PendingValidator(string path, (string Kind, string Value) value, TimeSpan delay)
+        {
+            path_ = path;
+            value_ = value;
+            timer_ = new Timer(_ => WriteNow(), null, delay < TimeSpan.Zero ? TimeSpan.Zero : delay, Timeout.InfiniteTimeSpan);
+        }
+
+        // A validator that cannot be written only costs the resume: the partial is then started again.
+        public void WriteNow()
+        {
+            lock (gate_)
+            {
+                if (closed_ || written_) return;
+                try
+                {
+                    ResumeValidator.Write(path_, value_);
+                    written_ = true;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"HttpFileDownloader: the validator of {path_} could not be written: {e.Message}");
+                }
+            }
+        }
+
+        /// <summary>No write after this one returns (a write under way is waited for); whether the validator is on disk.</summary>
+        public bool Close()
+        {
+            timer_.Dispose();
+            lock (gate_)
+            {
+                closed_ = true;
+                return written_;
+            }
+        }
+
+        public void Dispose() => Close();
     }
 
     private static void Arm(CancellationTokenSource timer, TimeSpan idle)

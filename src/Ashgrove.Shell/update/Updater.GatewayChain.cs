@@ -14,15 +14,16 @@ public static partial class Updater
     private static GatewayChain? gatewayChain_;
 
     /// <summary>
-    /// The gateway request, then the version request, the second started on the transport's
-    /// threads as soon as the first answer allows it, rather than a frame later: it is made only
-    /// when the main thread, reading the same answer, would make it. The main thread still reads,
-    /// logs and reports every answer itself and in order, and takes the request made ahead only
-    /// when it is the one it would make then (the scripts may change the time-out or the version
-    /// when told of it); otherwise it asks again. Each answer is written before its flag, and
-    /// whether the next request is made is settled before it, so the main thread never looks at a
-    /// decision still being made. The manifest is not asked for ahead: a run stopped at the version
-    /// step must not have fetched it.
+    /// The gateway request, then the version request, then the manifest fetch (with the list and
+    /// signature of a signed release), each started on the transport's threads as soon as the
+    /// answer before allows it, rather than a frame later: it is made only when the main thread,
+    /// reading the same answers, would make it. The main thread still reads, logs and reports every
+    /// answer itself and in order, and takes a request made ahead only when it is the one it would
+    /// make then (the scripts may change the time-out, the version or what the manifest's URL is
+    /// made of when told of an answer); otherwise it asks again. Each answer is written before its
+    /// flag, and whether the next request is made is settled before it, so the main thread never
+    /// looks at a decision still being made. A run stopped before its manifest step, or that does
+    /// not reach it, cancels the manifest fetched ahead; nothing of it is kept.
     /// </summary>
     private sealed class GatewayChain
     {
@@ -37,6 +38,20 @@ public static partial class Updater
         private volatile bool dropped_;
         private volatile Answer? versionAnswer_;
         private volatile HttpFileDownloader? extra_;
+        // What the manifest fetched ahead is made of, read on the main thread when the chain starts.
+        private readonly int versionMain_;
+        private readonly int versionSub_;
+        private readonly bool signed_;
+        private readonly double idleSeconds_;
+        private readonly string folder_;
+        private readonly string innerRoot_;
+        private readonly string? platformFolder_;
+        private readonly object aheadGate_ = new();
+        private ManifestAhead? manifestAhead_;
+        private bool manifestTaken_;
+
+        // The manifest fetch started when the version answer came, and what it asked for.
+        private sealed record ManifestAhead(string Url, bool Signed, double IdleSeconds, ManifestFetch Fetch);
 
         /// <param name="previous">what a stopped run may still be fetching into the download files</param>
         public GatewayChain(string gatewayUrl, Task previous)
@@ -46,6 +61,13 @@ public static partial class Updater
             timeout_ = httpTimeout;
             version_ = GameConfig.version.GetVersion();
             versionUrl_ = GameConfig.MakeVersionRequestUrl(GameConfig.VersionRequestForce);
+            versionMain_ = GameConfig.version.MainVersion;
+            versionSub_ = GameConfig.version.SubVersion;
+            signed_ = ReleaseKey != null;
+            idleSeconds_ = TransferIdleTimeoutSeconds;
+            folder_ = Application.persistentDataPath;
+            innerRoot_ = GameConfig.InnerResRootUrl;
+            platformFolder_ = XFat.GetPlatformFolder();
         }
 
         /// <summary>One request's answer: the text, or the failure's description.</summary>
@@ -90,6 +112,36 @@ public static partial class Updater
             cancelled_ = true;
             client_.CancelAsync();
             extra_?.CancelAsync();
+            lock (aheadGate_) manifestAhead_?.Fetch.Cancel();
+        }
+
+        /// <summary>
+        /// The manifest fetch started ahead, when it asks for what the main thread would ask for
+        /// now; null otherwise, and then it is cancelled. Taken once.
+        /// </summary>
+        public ManifestFetch? TakeManifest(string manifestUrl, bool signed, double idleSeconds)
+        {
+            lock (aheadGate_)
+            {
+                if (manifestAhead_ is { } ahead && !manifestTaken_ && !dropped_ && !cancelled_
+                    && ahead.Url == manifestUrl && ahead.Signed == signed && ahead.IdleSeconds.Equals(idleSeconds))
+                {
+                    manifestTaken_ = true;
+                    return ahead.Fetch;
+                }
+            }
+            DropManifest();
+            return null;
+        }
+
+        /// <summary>The run will not take a manifest fetched ahead: one under way is cancelled, none is started.</summary>
+        public void DropManifest()
+        {
+            lock (aheadGate_)
+            {
+                dropped_ = true;
+                if (!manifestTaken_) manifestAhead_?.Fetch.Cancel();
+            }
         }
 
         /// <summary>The version request made ahead, when it is the one the main thread would make now; null otherwise.</summary>
@@ -99,7 +151,7 @@ public static partial class Updater
             if (answer == null) return null;
             if (timeout_ == httpTimeout && version_ == GameConfig.version.GetVersion()) return answer;
             // Not the request the run makes now: nothing made ahead of it is wanted either.
-            dropped_ = true;
+            DropManifest();
             client_.CancelAsync();
             return null;
         }
@@ -135,8 +187,12 @@ public static partial class Updater
                 gateway.Set(error, body);
                 if (version == null) return;
 
+                var gatewayText = gateway.Text;
                 (_, error, body) = await Get(client_, version.Url, timeout_).ConfigureAwait(false);
+                // The manifest is under way before the main thread hears of the version.
+                var manifest = error == null ? StartManifest(gatewayText, DecodeText(body)) : null;
                 version.Set(error, body);
+                if (manifest != null) await manifest.Completion.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             }
             finally
             {
@@ -144,6 +200,38 @@ public static partial class Updater
                 // Whatever went wrong, no answer is left unset for the main thread to wait on.
                 if (!Gateway.Done) Gateway.Set("the request was not made", []);
                 if (versionAnswer_ is { Done: false } v) v.Set("the request was not made", []);
+            }
+        }
+
+        // Starts the manifest fetch the main thread would start on these answers, unless the run has stopped or dropped it.
+        private ManifestFetch? StartManifest(string gatewayText, string versionText)
+        {
+            var version = ParseVersion(versionText);
+            if (version == null || version.GetVersionCode() == 0 || !NeedsResources(versionMain_, versionSub_, version)) return null;
+            var url = ManifestUrlOf(ResourceRootOf(ProfileText(gatewayText, "res_url"), version, innerRoot_, platformFolder_), version);
+            lock (aheadGate_)
+            {
+                if (cancelled_ || dropped_) return null;
+                var fetch = NewManifestFetch(folder_, url, signed_, idleSeconds_, null);
+                manifestAhead_ = new ManifestAhead(url, signed_, idleSeconds_, fetch);
+                fetch.Start();
+                return fetch;
+            }
+        }
+
+        // A member of the gateway profile as the main thread reads it: "" unless the profile is an
+        // object whose member is a string.
+        private static string ProfileText(string gatewayText, string key)
+        {
+            try
+            {
+                if (JsonNode.Parse(gatewayText) is not JsonObject root || root["data"] is not JsonArray data || data.Count == 0 || data[0] is not JsonObject first) return "";
+                if (!first.TryGetPropertyValue("profile", out var member) || member is not JsonValue value || !value.TryGetValue<string>(out var text) || string.IsNullOrWhiteSpace(text)) return "";
+                return JsonNode.Parse(text) is JsonObject profile && profile.TryGetPropertyValue(key, out var m) && m is JsonValue v && v.TryGetValue<string>(out var t) ? t : "";
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+            {
+                return "";
             }
         }
 

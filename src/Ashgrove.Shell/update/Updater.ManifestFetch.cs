@@ -8,10 +8,13 @@ public static partial class Updater
     // The fetches of the run under way; a new run's start after the last one has let go of its files.
     private static ManifestFetch? manifestFetch_;
 
-    private static ManifestFetch NewManifestFetch(string manifestUrl, bool signed, Task? previous) =>
-        new(Application.persistentDataPath, GUtility.NoCacheUrl(manifestUrl),
+    private static ManifestFetch NewManifestFetch(string manifestUrl, bool signed, double idleSeconds, Task? previous) =>
+        NewManifestFetch(Application.persistentDataPath, manifestUrl, signed, idleSeconds, previous);
+
+    private static ManifestFetch NewManifestFetch(string folder, string manifestUrl, bool signed, double idleSeconds, Task? previous) =>
+        new(folder, GUtility.NoCacheUrl(manifestUrl),
             signed ? (GUtility.NoCacheUrl(manifestUrl + ReleaseList.Suffix), GUtility.NoCacheUrl(manifestUrl + ReleaseList.SignatureSuffix)) : null,
-            previous);
+            idleSeconds, previous);
 
     // What a stopped run may still be fetching into the download files.
     private static Task PreviousFetches() =>
@@ -42,7 +45,8 @@ public static partial class Updater
         /// <param name="releaseUrls">the list's and the signature's URLs when the release must be signed; null otherwise</param>
         /// <param name="previous">the fetches of a stopped run, which may still hold the download files</param>
         /// <param name="folder">the data folder, where the download files are written</param>
-        public ManifestFetch(string folder, string manifestUrl, (string List, string Signature)? releaseUrls, Task? previous)
+        /// <param name="idleSeconds">how long a fetch may go without a byte</param>
+        public ManifestFetch(string folder, string manifestUrl, (string List, string Signature)? releaseUrls, double idleSeconds, Task? previous)
         {
             folder_ = folder;
             manifestPath_ = Path.Combine(folder, ManifestDownloadName);
@@ -51,7 +55,7 @@ public static partial class Updater
             manifestUrl_ = manifestUrl;
             releaseUrls_ = releaseUrls;
             previous_ = previous;
-            client_ = WebDownloader.NewClient(TimeSpan.FromSeconds(TransferIdleTimeoutSeconds));
+            client_ = WebDownloader.NewClient(TimeSpan.FromSeconds(idleSeconds));
             client_.DownloadProgressChanged += (_, e) => Volatile.Write(ref percent_, e.ProgressPercentage);
         }
 

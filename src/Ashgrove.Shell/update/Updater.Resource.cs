@@ -17,22 +17,27 @@ public static partial class Updater
     /// The content root of the current version answer: the profile's "res_url", else the inner
     /// root for the inner area, else the answer's ResRootPublish and "rv2/"; then the platform folder.
     /// </summary>
-    public static string GetResourceRoot()
-    {
-        string root;
-        var resUrl = GetGateWayProfileParam("res_url");
-        if (!string.IsNullOrEmpty(resUrl)) root = resUrl;
-        else if (HasInner()) root = GameConfig.InnerResRootUrl;
-        else root = string.Format(CultureInfo.InvariantCulture, "{0}rv2/", newVersion_?.ResRootPublish ?? "");
-        return string.Format(CultureInfo.InvariantCulture, "{0}{1}/", root, XFat.GetPlatformFolder());
-    }
+    public static string GetResourceRoot() =>
+        ResourceRootOf(GetGateWayProfileParam("res_url"), newVersion_, GameConfig.InnerResRootUrl, XFat.GetPlatformFolder());
 
     /// <summary>The manifest's name under the content root: "fat", with the checksum outside the inner area.</summary>
-    public static string GetManifestUrl(string resourceRoot)
+    public static string GetManifestUrl(string resourceRoot) => ManifestUrlOf(resourceRoot, newVersion_);
+
+    // The two above from their inputs alone, so that the requests made ahead name the same URL.
+    private static string ResourceRootOf(string resUrl, GameConfig.VersionInfo? version, string innerRoot, string? platformFolder)
+    {
+        string root;
+        if (!string.IsNullOrEmpty(resUrl)) root = resUrl;
+        else if (IsInner(version)) root = innerRoot;
+        else root = string.Format(CultureInfo.InvariantCulture, "{0}rv2/", version?.ResRootPublish ?? "");
+        return string.Format(CultureInfo.InvariantCulture, "{0}{1}/", root, platformFolder);
+    }
+
+    private static string ManifestUrlOf(string resourceRoot, GameConfig.VersionInfo? version)
     {
         var url = string.Format(CultureInfo.InvariantCulture, "{0}{1}", resourceRoot, XFat.name);
-        uint sum = newVersion_?.FatChecksumGroup ?? 0;
-        if (sum != 0 && !HasInner()) url = string.Format(CultureInfo.InvariantCulture, "{0}.{1}", url, sum);
+        uint sum = version?.FatChecksumGroup ?? 0;
+        if (sum != 0 && !IsInner(version)) url = string.Format(CultureInfo.InvariantCulture, "{0}.{1}", url, sum);
         return url;
     }
 
@@ -47,9 +52,15 @@ public static partial class Updater
         // The list and signature of a signed release follow the manifest on the transport's
         // threads, so the three cost the frames of one wait.
         var key = ReleaseKey;
-        var fetch = NewManifestFetch(manifestUrl, key != null, PreviousFetches());
+        // The fetch the gateway's chain started when the version answer came, if it asked for
+        // what the run asks for now; otherwise a new one.
+        var fetch = gatewayChain_?.TakeManifest(manifestUrl, key != null, TransferIdleTimeoutSeconds);
+        if (fetch == null)
+        {
+            fetch = NewManifestFetch(manifestUrl, key != null, TransferIdleTimeoutSeconds, PreviousFetches());
+            fetch.Start();
+        }
         manifestFetch_ = fetch;
-        fetch.Start();
         while (!fetch.ManifestDone)
         {
             Report(UpdateStage.FetchManifest, 0.5f + 0.5f * fetch.ManifestFraction, "");

@@ -105,7 +105,9 @@ public static partial class Updater
         }
     }
 
-    public static bool HasInner() => newVersion_ != null && newVersion_.area == "inner";
+    public static bool HasInner() => IsInner(newVersion_);
+
+    private static bool IsInner(GameConfig.VersionInfo? version) => version != null && version.area == "inner";
 
     /// <summary>Back to the first state (the engine's reset between runs).</summary>
     public static void Reset()
@@ -200,6 +202,8 @@ public static partial class Updater
         }
 
         yield return _CheckUpdate(gatewayChain_!);
+        // No manifest step: what was fetched ahead for it goes.
+        if (has_error_ || flag_ != UpdateFlag.Resource) gatewayChain_?.DropManifest();
         if (has_error_)
         {
             Report(UpdateStage.LagNet, 0, "");
@@ -247,11 +251,12 @@ public static partial class Updater
     {
         var cur = GameConfig.version;
         Log.Info($"_CompareUpdateResources: cur({cur.MainVersion}.{cur.SubVersion}) new({newVersion.MainVersion}.{newVersion.SubVersion})");
-        if (newVersion.area == "inner") return UpdateFlag.Resource;
-        if (cur.MainVersion < newVersion.MainVersion) return UpdateFlag.Resource;
-        if (cur.MainVersion == newVersion.MainVersion && cur.SubVersion < newVersion.SubVersion) return UpdateFlag.Resource;
-        return UpdateFlag.None;
+        return NeedsResources(cur.MainVersion, cur.SubVersion, newVersion) ? UpdateFlag.Resource : UpdateFlag.None;
     }
+
+    // Whether content of the version answer is newer than that of main.sub (the inner area always is).
+    private static bool NeedsResources(int main, int sub, GameConfig.VersionInfo newVersion) =>
+        newVersion.area == "inner" || main < newVersion.MainVersion || (main == newVersion.MainVersion && sub < newVersion.SubVersion);
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

@@ -92,6 +92,26 @@ public class ResourcesTests : AssetFolderFixture
     }
 
     [Fact]
+    public void UnloadUnusedAssets_calls_before_its_frame_share_one_pass_and_a_later_call_makes_another()
+    {
+        var first = Resources.UnloadUnusedAssets();
+        var second = Resources.UnloadUnusedAssets();
+        Assert.Same(first, second);
+        Host.Step();
+        Assert.True(first.isDone);
+        Assert.Single(Log.Memory.Messages, m => m.StartsWith("Unloaded ", StringComparison.Ordinal));
+
+        int unusedId = LoadAndForget("data/levels");
+        var third = Resources.UnloadUnusedAssets();
+        Assert.NotSame(first, third);
+        Assert.False(third.isDone);
+        Host.Step();
+        Assert.True(third.isDone);
+        Assert.Equal(2, Log.Memory.Messages.Count(m => m.StartsWith("Unloaded ", StringComparison.Ordinal)));
+        Assert.NotEqual(unusedId, Resources.Load("data/levels")!.GetInstanceID());
+    }
+
+    [Fact]
     public void UnloadAsset_destroys_the_asset_and_a_later_load_reads_it_again()
     {
         var first = Resources.Load<TextAsset>("data/levels")!;

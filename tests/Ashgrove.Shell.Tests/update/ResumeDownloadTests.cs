@@ -60,9 +60,11 @@ public sealed class ResumeDownloadTests : IDisposable
         return new Answer(206, body[(int)from..], [.. tagged, ("Content-Range", $"bytes {from}-{Size - 1}/{Size}")]);
     }
 
-    private async Task<(DownloadFileCompletedEventArgs Done, uint Crc)> Download(ScriptedHttpServer server)
+    // validatorDelay: how long the transfer may go on before its validator is written (the client's own when null).
+    private async Task<(DownloadFileCompletedEventArgs Done, uint Crc)> Download(ScriptedHttpServer server, TimeSpan? validatorDelay = null)
     {
         using var client = new HttpFileDownloader();
+        if (validatorDelay is { } delay) client.ValidatorDelay = delay;
         using var digest = new FileDigest(sha256: false);
         var done = await client.DownloadAsync(server.Url(), Partial, new DownloadFileOptions { ValidatorPath = ValidatorFile, Digest = digest });
         return (done, digest.Crc);
@@ -107,6 +109,7 @@ public sealed class ResumeDownloadTests : IDisposable
         { Server.Changed, true, Cut, 0, "other", 1 },
         { Server.WrongOffset, true, Cut, 0, "body", 2 },
         { Server.Ranges, false, Cut, 0, "body", 1 },
+        { Server.Ranges, false, 0, 0, "body", 1 },
     };
 
     [Theory]
@@ -117,7 +120,8 @@ public sealed class ResumeDownloadTests : IDisposable
         if (validatorKept) File.WriteAllText(ValidatorFile, mode == Server.DateOnly ? $"Last-Modified {Date}\n" : $"ETag {Tag}\n");
         using var server = new ScriptedHttpServer(r => Serve(mode, r));
 
-        var (done, crc) = await Download(server);
+        // Long enough that a transfer from zero always ends before its validator is due.
+        var (done, crc) = await Download(server, TimeSpan.FromHours(1));
 
         Assert.Null(done.Error);
         Assert.Equal(kept, done.ResumedFrom);
@@ -128,8 +132,41 @@ public sealed class ResumeDownloadTests : IDisposable
         Assert.Equal(validatorKept, server.Requests[0].Header("Range") != null);
         // Asked again for the whole file after an answer for the wrong part.
         if (requests == 2) Assert.Null(server.Requests[1].Header("Range"));
-        // The validator is always the one of the answer the file's bytes came from.
-        Assert.Equal(mode switch { Server.DateOnly => $"Last-Modified {Date}\n", Server.Changed => "ETag \"v2\"\n", _ => $"ETag {Tag}\n" }, File.ReadAllText(ValidatorFile));
+        // A continued file keeps the validator its bytes came with; one fetched again from zero
+        // ended before it needed one, and the old one went before the file was cut.
+        string? validator = kept > 0 ? (mode == Server.DateOnly ? $"Last-Modified {Date}\n" : $"ETag {Tag}\n") : null;
+        Assert.Equal(validator, File.Exists(ValidatorFile) ? File.ReadAllText(ValidatorFile) : null);
+        Assert.Equal(kept > 0, done.ValidatorKept);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_transfer_that_goes_on_writes_the_validator_of_its_own_answer_before_anything_cuts_it(bool changed)
+    {
+        if (changed)
+        {
+            File.WriteAllBytes(Partial, body[..Cut]);
+            File.WriteAllText(ValidatorFile, $"ETag {Tag}\n");
+        }
+        using var server = new ScriptedHttpServer(r => Serve(changed ? Server.Changed : Server.Ranges, r) with { SendBytes = Cut / 2, Stall = true });
+        using var client = new HttpFileDownloader { ValidatorDelay = TimeSpan.FromMilliseconds(50) };
+        var transfer = client.DownloadAsync(server.Url(), Partial, new DownloadFileOptions { ValidatorPath = ValidatorFile });
+
+        // Half the bytes, then the server sends nothing and keeps the connection: only the delay writes the validator.
+        var expected = "ETag " + (changed ? "\"v2\"" : Tag) + "\n";
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(Partial) && new FileInfo(Partial).Length == Cut / 2 && File.Exists(ValidatorFile) && File.ReadAllText(ValidatorFile) == expected))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20) && !transfer.IsCompleted, "the stalled transfer never wrote its validator");
+            await Task.Delay(5);
+        }
+        client.CancelAsync();
+        var done = await transfer;
+
+        Assert.True(done.Cancelled);
+        Assert.True(done.ValidatorKept);
+        Assert.Equal((changed ? other : body)[..(Cut / 2)], File.ReadAllBytes(Partial));
     }
 
     [Theory]
