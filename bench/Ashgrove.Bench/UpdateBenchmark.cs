@@ -202,6 +202,8 @@ public static class UpdateBenchmark
         while (Updater.IsRunning)
         {
             host.Step();
+            // The run ends in the frame of its last report, not at the start of the next one.
+            if (!Updater.IsRunning) break;
             next += Stopwatch.Frequency / GameFrameRate;
             while (Stopwatch.GetTimestamp() < next) Thread.SpinWait(64);
             if (clock.Elapsed > TimeSpan.FromMinutes(5)) throw new InvalidOperationException("the update did not end within 5 minutes");
