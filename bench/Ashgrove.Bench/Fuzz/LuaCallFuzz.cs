@@ -18,6 +18,7 @@ public static class LuaCallFuzz
 
     // Statics are the class tables' own fields; instance methods are found from the objects that
     // constructors and calls give, through their metatables (the accessor's upvalues hold the tables).
+    // The binding hides its metatables from getmetatable, so the fuzz looks past that as a debugger would.
     private const string Setup = """
         local skip = { _G = true, string = true, table = true, math = true, io = true, os = true, debug = true,
                        coroutine = true, package = true, utf8 = true, FUZZ = true }
@@ -28,11 +29,11 @@ public static class LuaCallFuzz
             for k, v in pairs(tbl) do
                 if type(k) == "string" and type(v) == "function" and not k:find("^__") then list[#list + 1] = k end
             end
-            local mt = getmetatable(tbl)
+            local mt = debug.getmetatable(tbl)
             if type(mt) == "table" and type(rawget(mt, "__index")) == "table" then functionsIn(rawget(mt, "__index"), list, seen, depth + 1) end
         end
         local function methodsOf(obj)
-            local mt = getmetatable(obj)
+            local mt = debug.getmetatable(obj)
             if type(mt) ~= "table" then return {} end
             local list = methodCache[mt]
             if list then return list end
@@ -59,7 +60,7 @@ public static class LuaCallFuzz
                 end
             end
             table.sort(fns)
-            local mt = getmetatable(t)
+            local mt = debug.getmetatable(t)
             local ctor = type(mt) == "table" and rawget(mt, "__call") ~= nil
             classes[#classes + 1] = { name = name, t = t, fns = fns, ctor = ctor }
         end
@@ -78,10 +79,10 @@ public static class LuaCallFuzz
         end
         local methods, seenMt = 0, {}
         for _, o in ipairs(objects) do
-            local mt = getmetatable(o)
+            local mt = debug.getmetatable(o)
             if mt and not seenMt[mt] then seenMt[mt] = true; methods = methods + #methodsOf(o) end
         end
-        FUZZ = { classes = classes, objects = objects, methodsOf = methodsOf }
+        FUZZ = { classes = classes, objects = objects, methodsOf = methodsOf, methods = methods }
         return #classes .. " tables, " .. statics .. " static functions, " .. ctors .. " constructors, " .. methods .. " methods on " .. #objects .. " objects"
         """;
 
@@ -156,6 +157,9 @@ public static class LuaCallFuzz
             var shape = (string)lua.State.DoString(Setup, "fuzz-setup")!;
             lua.State.DoString($"math.randomseed({seed})", "fuzz-seed");
             report.Note = "classes and functions: " + shape;
+            // Calls on objects are half of what scripts do: a fuzz that finds no method tries none of them.
+            if (lua.State.DoString("return FUZZ.methods", "fuzz-methods") is not long methods || methods == 0)
+                report.Fail("setup", "no instance method was found on the objects the constructors made");
             for (int done = 0; done < count;)
             {
                 int n = Math.Min(CallsPerChunk, count - done);
