@@ -82,6 +82,4 @@ public static partial class Updater
         Log.Info($"Updater.UpdateResource: release list verified. {manifestUrl}{ReleaseList.Suffix} ({list.Paths.Count} files)");
         return true;
     }
-
-    private static string DownloadPath(string suffix) => Path.Combine(Application.persistentDataPath, ManifestDownloadName + suffix);
 }
