@@ -44,6 +44,13 @@ internal static class DesktopBoot
     /// <summary>The root object with the game component and the "UI" root with its canvas and event system.</summary>
     internal static void BuildLaunchScene()
     {
+        BuildLaunchCanvas();
+        new GameObject("Root").AddComponent<Game>();
+    }
+
+    /// <summary>The launch scene's "UI" root: its canvas, scaled from 1280 x 720, and its event system.</summary>
+    internal static void BuildLaunchCanvas()
+    {
         var ui = new GameObject("UI");
         var canvas = new GameObject("Canvas", typeof(RectTransform));
         canvas.transform.SetParent(ui.transform, false);
@@ -56,6 +63,5 @@ internal static class DesktopBoot
         var events = new GameObject("EventSystem");
         events.transform.SetParent(ui.transform, false);
         events.AddComponent<EventSystem>();
-        new GameObject("Root").AddComponent<Game>();
     }
 }

@@ -63,7 +63,8 @@ internal sealed class UpdateScreenWorld : IDisposable
             GameConfig.Gateway = service.BaseUrl;
             GamePrefs.Load();
             XRes.InitializeOrRecover(false);
-            BuildCanvas();
+            // What the desktop program's launch scene holds.
+            DesktopBoot.BuildLaunchCanvas();
 
             Lua = new LuaServer();
             Lua.SetLoader((string fn, ref string _) =>
@@ -202,22 +203,6 @@ internal sealed class UpdateScreenWorld : IDisposable
             var width = ((RectTransform)label.transform).rect.width;
             if (label.text.Length > 0 && label.preferredWidth > width) yield return $"'{label.text}' is {label.preferredWidth:0} wide in {width:0}";
         }
-    }
-
-    // What the desktop program's launch scene holds: the "UI" root with its canvas and event system.
-    private static void BuildCanvas()
-    {
-        var ui = new GameObject("UI");
-        var canvas = new GameObject("Canvas", typeof(RectTransform));
-        canvas.transform.SetParent(ui.transform, false);
-        canvas.AddComponent<Canvas>();
-        var scaler = canvas.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1280, 720);
-        canvas.AddComponent<GraphicRaycaster>();
-        var events = new GameObject("EventSystem");
-        events.transform.SetParent(ui.transform, false);
-        events.AddComponent<EventSystem>();
     }
 
     public void Dispose()
