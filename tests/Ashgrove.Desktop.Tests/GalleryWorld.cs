@@ -6,34 +6,16 @@ using Ashgrove.Shell.Shell;
 namespace Ashgrove.Desktop.Tests;
 
 /// <summary>
-/// The widget gallery scene opened in this process on a headless host, from the built-in content
-/// that the desktop build made beside the program, on a 1280 × 720 screen (canvas scale 1).
+/// The widget gallery scene of the built-in content, ready to be driven.
 /// </summary>
-internal sealed class GalleryWorld : IDisposable
+internal sealed class GalleryWorld : BuiltSceneWorld
 {
     public const string SceneName = "WidgetGallery";
 
     public GalleryWorld()
+        : base(null, SceneName, "gallery: ready", maxFrames: 30)
     {
-        Host = new HeadlessHost();
-        ShellReset.Register();
-        var content = Path.Combine(Path.GetDirectoryName(DesktopProcess.ProgramDll)!, "Content");
-        Application.streamingAssetsPath = Path.Combine(content, "StreamingAssets");
-        Application.builtinResourcesPath = Path.Combine(content, "Resources");
-        Screen.width = 1280;
-        Screen.height = 720;
-        Log.Memory.Clear();
-        if (!SceneManager.LoadScene(SceneName)) throw new InvalidOperationException($"no scene {SceneName} in {content}");
-        // The script starts with the scene; the lists measure their cards over the next frames.
-        if (!Host.StepUntil(() => LogLines.Contains("gallery: ready"), maxFrames: 30)) throw new InvalidOperationException("the gallery script did not start:\n" + string.Join("\n", LogLines));
-        Host.Step(3);
     }
-
-    public HeadlessHost Host { get; }
-
-    public IReadOnlyList<string> LogLines => Log.Memory.Entries.Select(e => e.Message).ToList();
-
-    public IEnumerable<string> Errors => Log.Memory.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
     public static Transform Find(string path) =>
         GameObject.Find("UI")?.transform.Find(path) ?? throw new InvalidOperationException("no object at UI/" + path);
@@ -58,6 +40,4 @@ internal sealed class GalleryWorld : IDisposable
         Input.SetMouseButtonState(0, false);
         Host.Step();
     }
-
-    public void Dispose() => Host.Dispose();
 }

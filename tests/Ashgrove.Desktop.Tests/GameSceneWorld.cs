@@ -8,38 +8,24 @@ using Ashgrove.Shell.Shell;
 namespace Ashgrove.Desktop.Tests;
 
 /// <summary>
-/// One of the game's development scenes (the menu unless named) opened in this process on a
-/// headless host, from the built-in content beside the program, on a 1280 × 720 screen (canvas scale 1), with a data folder that may hold
+/// One of the game's development scenes (the menu unless named), with a data folder that may hold
 /// preferences written beforehand and outlive the world (a restart is a new world on the same folder).
 /// </summary>
-internal sealed class GameSceneWorld : IDisposable
+internal sealed class GameSceneWorld : BuiltSceneWorld
 {
     public GameSceneWorld(string dataFolder, int? coins = null, string lang = "en", string scene = "GameDevMenu", string ready = "game: menu open")
+        : base(WithPreferences(dataFolder, coins, lang), scene, ready, maxFrames: 60)
     {
-        if (coins is int c) WritePreferences(dataFolder, new Dictionary<string, int> { ["game_coins"] = c }, lang);
-        ShellReset.Register();
-        Host = new HeadlessHost(dataFolder);
-        var content = Path.Combine(Path.GetDirectoryName(DesktopProcess.ProgramDll)!, "Content");
-        Application.streamingAssetsPath = Path.Combine(content, "StreamingAssets");
-        Application.builtinResourcesPath = Path.Combine(content, "Resources");
-        Screen.width = 1280;
-        Screen.height = 720;
-        Log.Memory.Clear();
-        if (!SceneManager.LoadScene(scene)) throw new InvalidOperationException($"no scene {scene} in {content}");
-        if (!Host.StepUntil(() => LogLines.Any(l => l.StartsWith(ready, StringComparison.Ordinal)), maxFrames: 60))
-        {
-            throw new InvalidOperationException($"no '{ready}' line:\n" + string.Join("\n", LogLines));
-        }
-        Host.Step(3);
     }
 
-    public HeadlessHost Host { get; }
+    // Preferences written before the world opens, as a previous launch would have left them.
+    private static string WithPreferences(string dataFolder, int? coins, string lang)
+    {
+        if (coins is int c) WritePreferences(dataFolder, new Dictionary<string, int> { ["game_coins"] = c }, lang);
+        return dataFolder;
+    }
 
     public string DataFolder => Host.DataFolder;
-
-    public IReadOnlyList<string> LogLines => Log.Memory.Entries.Select(e => e.Message).ToList();
-
-    public IEnumerable<string> Errors => Log.Memory.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
     /// <summary>Writes a preferences file as the game keeps it: coins and other numbers, and the language.</summary>
     public static void WritePreferences(string folder, Dictionary<string, int> ints, string lang)
@@ -126,6 +112,4 @@ internal sealed class GameSceneWorld : IDisposable
         Input.SetKeyState(key, false);
         Host.Step(2);
     }
-
-    public void Dispose() => Host.Dispose();
 }
