@@ -2,9 +2,9 @@ namespace Ashgrove.Engine;
 
 /// <summary>
 /// The frame of the current engine world, every phase called by name from <see cref="RunFrame"/>,
-/// and the life cycle of its objects.
+/// and the life cycle of its objects; the queries over them are in EngineLoop.Find.cs.
 /// </summary>
-public static class EngineLoop
+public static partial class EngineLoop
 {
     private static readonly Action AudioStep = Audio.AudioSystem.Step;
     private static readonly Action TweenStep = Tweening.TweenManager.Step;
@@ -422,75 +422,6 @@ public static class EngineLoop
         W.Updating.RemoveAll(b => b.IsDestroyed);
         W.LateUpdating.RemoveAll(b => b.IsDestroyed);
         W.AllBehaviours.RemoveAll(b => b.IsDestroyed);
-    }
-
-    internal static IEnumerable<GameObject> LiveObjects()
-    {
-        for (int i = 0; i < W.Objects.Count; i++)
-        {
-            if (!W.Objects[i].IsDestroyed) yield return W.Objects[i];
-        }
-    }
-
-    internal static GameObject? Find(string nameOrPath)
-    {
-        if (string.IsNullOrEmpty(nameOrPath)) return null;
-        if (nameOrPath.Contains('/'))
-        {
-            bool anchored = nameOrPath.StartsWith('/');
-            var parts = nameOrPath.Trim('/').Split('/', 2);
-            foreach (var go in LiveObjects())
-            {
-                if (go.name != parts[0] || !go.activeInHierarchy) continue;
-                if (anchored && go.transformField.parentField != null) continue;
-                var t = parts.Length > 1 ? go.transformField.Find(parts[1]) : go.transformField;
-                if (t != null && t.gameObjectField.activeInHierarchy) return t.gameObjectField;
-            }
-            return null;
-        }
-        foreach (var go in LiveObjects())
-        {
-            if (go.name == nameOrPath && go.activeInHierarchy) return go;
-        }
-        return null;
-    }
-
-    internal static GameObject? FindWithTag(string tag)
-    {
-        foreach (var go in LiveObjects())
-        {
-            if (go.tag == tag && go.activeInHierarchy) return go;
-        }
-        return null;
-    }
-
-    internal static T? FindObjectOfType<T>() where T : EngineObject
-    {
-        foreach (var go in LiveObjects())
-        {
-            if (!go.activeInHierarchy) continue;
-            if (go is T g) return g;
-            foreach (var c in go.components)
-            {
-                if (c is T t && !c.IsDestroyed && (c is not Behaviour b || b.enabled)) return t;
-            }
-        }
-        return null;
-    }
-
-    internal static T[] FindObjectsOfType<T>() where T : EngineObject
-    {
-        var list = new List<T>();
-        foreach (var go in LiveObjects())
-        {
-            if (!go.activeInHierarchy) continue;
-            if (go is T g) list.Add(g);
-            foreach (var c in go.components)
-            {
-                if (c is T t && !c.IsDestroyed) list.Add(t);
-            }
-        }
-        return list.ToArray();
     }
 
     internal static void Safe(Action a, CaughtErrorKind kind)
