@@ -179,7 +179,8 @@ public static partial class Updater
                 var (_, error, body) = await Get(client_, gateway.Url, timeout_).ConfigureAwait(false);
                 // The next request is under way before the main thread hears of this answer.
                 Answer? version = null;
-                if (error == null && !cancelled_ && !dropped_ && NoNewerClient(DecodeText(body)))
+                var parameters = error == null ? GatewayParams(DecodeText(body)) : null;
+                if (parameters != null && !cancelled_ && !dropped_ && NoNewerClient(parameters))
                 {
                     version = new Answer(versionUrl_);
                     versionAnswer_ = version;
@@ -187,10 +188,9 @@ public static partial class Updater
                 gateway.Set(error, body);
                 if (version == null) return;
 
-                var gatewayText = gateway.Text;
                 (_, error, body) = await Get(client_, version.Url, timeout_).ConfigureAwait(false);
                 // The manifest is under way before the main thread hears of the version.
-                var manifest = error == null ? StartManifest(gatewayText, DecodeText(body)) : null;
+                var manifest = error == null ? StartManifest(parameters!, DecodeText(body)) : null;
                 version.Set(error, body);
                 if (manifest != null) await manifest.Completion.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             }
@@ -204,11 +204,11 @@ public static partial class Updater
         }
 
         // Starts the manifest fetch the main thread would start on these answers, unless the run has stopped or dropped it.
-        private ManifestFetch? StartManifest(string gatewayText, string versionText)
+        private ManifestFetch? StartManifest(JsonObject gatewayParams, string versionText)
         {
             var version = ParseVersion(versionText);
             if (version == null || version.GetVersionCode() == 0 || !NeedsResources(versionMain_, versionSub_, version)) return null;
-            var url = ManifestUrlOf(ResourceRootOf(ProfileText(gatewayText, "res_url"), version, innerRoot_, platformFolder_), version);
+            var url = ManifestUrlOf(ResourceRootOf(ProfileResUrl(gatewayParams), version, innerRoot_, platformFolder_), version);
             lock (aheadGate_)
             {
                 if (cancelled_ || dropped_) return null;
@@ -219,17 +219,17 @@ public static partial class Updater
             }
         }
 
-        // A member of the gateway profile as the main thread reads it: "" unless the profile is an
-        // object whose member is a string.
-        private static string ProfileText(string gatewayText, string key)
+        // The profile's "res_url" as the main thread reads it: "" unless the profile is an object
+        // whose member is a string.
+        private static string ProfileResUrl(JsonObject gatewayParams)
         {
+            var text = TextOrEmpty(gatewayParams, "profile");
+            if (string.IsNullOrWhiteSpace(text)) return "";
             try
             {
-                if (JsonNode.Parse(gatewayText) is not JsonObject root || root["data"] is not JsonArray data || data.Count == 0 || data[0] is not JsonObject first) return "";
-                if (!first.TryGetPropertyValue("profile", out var member) || member is not JsonValue value || !value.TryGetValue<string>(out var text) || string.IsNullOrWhiteSpace(text)) return "";
-                return JsonNode.Parse(text) is JsonObject profile && profile.TryGetPropertyValue(key, out var m) && m is JsonValue v && v.TryGetValue<string>(out var t) ? t : "";
+                return TextOrEmpty(JsonNode.Parse(text), "res_url");
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+            catch (JsonException)
             {
                 return "";
             }
@@ -257,21 +257,25 @@ public static partial class Updater
             return await client.GetAsync(url, TimeSpan.FromSeconds(timeout)).ConfigureAwait(false);
         }
 
-        // Whether the gateway's answer reads as the main thread reads it and announces no newer
-        // client: then the run asks for the version next.
-        private static bool NoNewerClient(string text)
+        // Element 0 of the gateway answer's "data" when it is an object, which is where the main
+        // thread takes its parameters from; null when the answer does not read so.
+        private static JsonObject? GatewayParams(string text)
         {
             try
             {
-                if (JsonNode.Parse(text) is not JsonObject root || root["data"] is not JsonArray data || data.Count == 0 || data[0] is not JsonObject first) return false;
-                var clientVer = first.TryGetPropertyValue("client_ver", out var member) && member is JsonValue value && value.TryGetValue<string>(out var t) ? t : "";
-                int.TryParse(clientVer, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int code);
-                return GameVersion.code >= code;
+                return JsonNode.Parse(text) is JsonObject root && root["data"] is JsonArray data && data.Count > 0 && data[0] is JsonObject first ? first : null;
             }
             catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
             {
-                return false;
+                return null;
             }
+        }
+
+        // Whether the parameters announce no newer client: then the run asks for the version next.
+        private static bool NoNewerClient(JsonObject gatewayParams)
+        {
+            int.TryParse(TextOrEmpty(gatewayParams, "client_ver"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int code);
+            return GameVersion.code >= code;
         }
     }
 }

@@ -93,11 +93,14 @@ public static partial class Updater
         }
     }
 
-    public static string GetGateWayProfileParam(string key)
+    public static string GetGateWayProfileParam(string key) => TextOrEmpty(gatewayProfileParams, key);
+
+    // A string member as MemberText reads it; "" when there is none.
+    private static string TextOrEmpty(JsonNode? node, string key)
     {
         try
         {
-            return MemberText(gatewayProfileParams, key);
+            return MemberText(node, key);
         }
         catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or ArgumentException)
         {
