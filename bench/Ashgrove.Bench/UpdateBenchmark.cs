@@ -213,19 +213,8 @@ public static class UpdateBenchmark
     }
 
     /// <summary>A fresh headless device over <paramref name="data"/> with the built-in content under root/builtin, as the root component leaves it before the scripts run.</summary>
-    internal static HeadlessHost Device(string root, string data, string gateway)
-    {
-        ShellReset.Register();
-        var host = new HeadlessHost(data);
-        Log.ToConsole = false;
-        Application.platform = RuntimePlatform.WindowsPlayer;
-        Application.streamingAssetsPath = Path.Combine(root, "builtin", ContentBuilder.StreamingFolder);
-        Application.builtinResourcesPath = Path.Combine(root, "builtin", ContentBuilder.ResourcesFolder);
-        GameConfig.Gateway = gateway;
-        GamePrefs.Load();
-        XRes.Initialize(false);
-        return host;
-    }
+    internal static HeadlessHost Device(string root, string data, string gateway) =>
+        Ashgrove.EndToEnd.Tests.LoadPlayer.Device(Path.Combine(root, "builtin"), data, gateway);
 
     // curl fetching the URLs over one connection, each into its own file under folder (on the
     // data folders' file system, made fresh and removed after), or to /dev/null when folder is null.

@@ -149,17 +149,8 @@ public static class LaunchFuzz
     // As the root component starts: preferences, then the resource system from the built-in manifest.
     private static HeadlessHost Boot(string data, string builtin, string gateway)
     {
-        ShellReset.Register();
-        var host = new HeadlessHost(data);
-        Log.ToConsole = false;
-        Application.platform = RuntimePlatform.WindowsPlayer;
-        Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        Application.streamingAssetsPath = Path.Combine(builtin, ContentBuilder.StreamingFolder);
-        Application.builtinResourcesPath = Path.Combine(builtin, ContentBuilder.ResourcesFolder);
-        GameConfig.Gateway = gateway;
+        var host = Ashgrove.EndToEnd.Tests.LoadPlayer.Device(builtin, data, gateway);
         Updater.httpTimeout = 2;
-        GamePrefs.Load();
-        XRes.InitializeOrRecover(false);
         return host;
     }
 

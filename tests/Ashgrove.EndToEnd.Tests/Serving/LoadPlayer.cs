@@ -18,10 +18,15 @@ internal static class LoadPlayer
 {
     public const int MaxRuns = 3;
 
-    public static LoadPlayerResult Play(string builtin, string data, string gateway, int expectedVersion, TimeSpan timeout)
+    /// <summary>
+    /// A fresh headless device over <paramref name="data"/>, with the built-in content under
+    /// <paramref name="builtin"/> and the given gateway, as the root component leaves it before the
+    /// scripts run.
+    /// </summary>
+    public static HeadlessHost Device(string builtin, string data, string gateway)
     {
         ShellReset.Register();
-        using var host = new HeadlessHost(data);
+        var host = new HeadlessHost(data);
         Log.ToConsole = false;
         Application.platform = RuntimePlatform.WindowsPlayer;
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -30,6 +35,12 @@ internal static class LoadPlayer
         GameConfig.Gateway = gateway;
         GamePrefs.Load();
         XRes.InitializeOrRecover(false);
+        return host;
+    }
+
+    public static LoadPlayerResult Play(string builtin, string data, string gateway, int expectedVersion, TimeSpan timeout)
+    {
+        using var host = Device(builtin, data, gateway);
         var hander = new UpdaterHander();
         var last = Updater.UpdateStage.None;
         int questions = 0;
