@@ -86,14 +86,8 @@ public class AccountWindowTests
         run.WaitFor("^TriggerAntiAddiction 是否已经自动弹窗：False-- CanPlayTime : 5$");
         run.WaitFor("^Publisher: play time is over for today, prompt shown$", seconds: 20);
         // Logged in the frame that makes it; on screen once that frame is drawn, for two seconds.
-        bool PromptDrawn() => Share(screen.Capture("minor-2-prompt"), 300, 360, 60, c => Near(c, new Color32(38, 38, 46, 255))) > 0.9;
-        bool drawn = PromptDrawn();
-        for (int i = 0; i < 8 && !drawn; i++)
-        {
-            Thread.Sleep(100);
-            drawn = PromptDrawn();
-        }
-        Assert.True(drawn, "the play-time prompt's box");
+        static bool PromptDrawn(Texture2D shot) => Share(shot, 300, 360, 60, c => Near(c, new Color32(38, 38, 46, 255))) > 0.9;
+        Assert.True(PromptDrawn(screen.CaptureWhen("minor-2-prompt", PromptDrawn)), "the play-time prompt's box");
 
         run.WaitFor("^TriggerAntiAddiction 是否已经自动弹窗：True-- CanPlayTime : 0$");
         Assert.Equal(0, run.WaitForExit());

@@ -43,9 +43,9 @@ public class ShareWindowTests
             run.WaitFor(@"^standin: shared inside true$", seconds: 30);
             run.WaitFor(@"^standin: shared outside false$");
             run.WaitFor(@"^standin: notice shown$");
-            var shot = screen.Capture("share-refused-notice");
             // The notice's grey box at the top of the window with white text on it; the demo draws nothing else.
             static bool BoxGrey(Color32 c) => c.r is >= 12 and <= 40 && c.g is >= 12 and <= 40 && c.b is >= 12 and <= 40;
+            var shot = screen.CaptureWhen("share-refused-notice", s => GameScreenTests.Share(s, 320, 25, 640, 70, BoxGrey) > 0.6);
             Assert.True(GameScreenTests.Share(shot, 320, 25, 640, 70, BoxGrey) > 0.6, "the notice at the top of the window");
             Assert.True(GameScreenTests.Share(shot, 320, 25, 640, 70, c => c.r > 200 && c.g > 200 && c.b > 200) > 0.01, "the notice's text");
             Assert.True(GameScreenTests.Share(shot, 320, 200, 640, 300, BoxGrey) < 0.01, "nothing but the notice");

@@ -104,6 +104,22 @@ internal sealed partial class StandInScreen : IDisposable
         return output.GetAwaiter().GetResult();
     }
 
+    /// <summary>
+    /// <see cref="Capture"/> again every tenth of a second, for about a second, until the picture
+    /// <paramref name="shows"/> what is looked for: a frame the program logs as drawn reaches the
+    /// X server a moment later. The last capture.
+    /// </summary>
+    public Texture2D CaptureWhen(string name, Func<Texture2D, bool> shows)
+    {
+        var shot = Capture(name);
+        for (int i = 0; i < 10 && !shows(shot); i++)
+        {
+            Thread.Sleep(100);
+            shot = Capture(name);
+        }
+        return shot;
+    }
+
     /// <summary>The whole screen now, bottom row first like every texture; also written as {name}.png to <see cref="ShotFolder"/>.</summary>
     public Texture2D Capture(string name)
     {
